@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Lanesplit.Engine;
+using Lanesplit.Gameplay;
+
+namespace Lanesplit.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (OptionsException e) when (e.Message == "help")
+        {
+            Console.Out.WriteLine(Options.Usage);
+            return 0;
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"lanesplit: {e.Message}");
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        return Run(options);
+    }
+
+    private static int Run(Options options)
+    {
+        var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder();
+        FileSettingsStore store;
+        try
+        {
+            store = new FileSettingsStore(Path.GetFullPath(dataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"lanesplit: cannot use the settings folder '{dataDir}': {e.Message}");
+            return 2;
+        }
+        if (store.SetAsidePath is not null)
+            Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
+
+        bool window = !options.Headless;
+        IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
+        GameStatics.Reset(store);
+        var host = new GameHost(store, platform);
+        if (options.Seed is int seed) host.SeedRandom(seed);
+        host.Log.Sink = static line => Console.Error.WriteLine(line);
+        var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay };
+        if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
+        GameScenes.RegisterAll(host, config);
+        if (!host.Scenes.IsRegistered(options.Scene))
+        {
+            Console.Error.WriteLine($"lanesplit: the scene '{options.Scene}' is not part of this build");
+            return 2;
+        }
+        host.Scenes.LoadNow(options.Scene);
+
+        var stats = new RunStats();
+        int exit;
+        if (window)
+        {
+            exit = new WindowRunner(host, options, stats).Run();
+        }
+        else
+        {
+            exit = RunHeadless(host, options, stats);
+        }
+
+        try
+        {
+            store.Save();
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"lanesplit: the settings could not be saved: {e.Message}");
+        }
+
+        if (options.Report is not null)
+        {
+            var json = RunReport.Build(host, stats, window, 0);
+            if (options.Report == "-") Console.Out.WriteLine(json);
+            else File.WriteAllText(options.Report, json + "\n");
+        }
+        return exit;
+    }
+
+    private static int RunHeadless(GameHost host, Options options, RunStats stats)
+    {
+        const float dt = GameHost.DefaultHeadlessDelta;
+        long maxFrames = options.Frames ?? (options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
+        var sw = new Stopwatch();
+        for (long f = 0; f < maxFrames && !host.App.QuitRequested; f++)
+        {
+            stats.BeginAlloc();
+            sw.Restart();
+            host.Step(dt);
+            sw.Stop();
+            stats.EndAlloc(host.Time.FrameCount);
+            stats.AddSim(sw.Elapsed.TotalMicroseconds);
+        }
+        return 0;
+    }
+}
+
+/// <summary>The platform of a headless run: addresses are recorded, never opened.</summary>
+internal sealed class HeadlessPlatform : IPlatform
+{
+    public bool OpenAddress(Uri address) => true;
+
+    public NetworkReachability Reachability => NetworkProbe.Reachability();
+}

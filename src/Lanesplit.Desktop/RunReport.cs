@@ -1,0 +1,79 @@
+using System.Text;
+using System.Text.Json;
+using Lanesplit.Engine;
+using Lanesplit.Gameplay;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>The JSON report written when a run ends.</summary>
+internal static class RunReport
+{
+    public static string Build(GameHost host, RunStats stats, bool window, int invariantViolations)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", host.Time.FrameCount);
+            w.WriteNumber("gameSeconds", Math.Round(host.Time.TimeAsDouble, 3));
+            w.WriteNumber("wallSeconds", Math.Round(stats.WallSeconds, 3));
+            w.WriteNumber("runs", GameStats.runs);
+            w.WriteNumber("crashes", GameStats.crashes);
+            w.WriteNumber("continues", GameStats.continues);
+            w.WriteNumber("coinsCollected", GameStats.coinsCollected);
+            w.WriteNumber("carsSpawned", GameStats.carsSpawned);
+            w.WriteNumber("laneChanges", GameStats.laneChanges);
+            w.WriteNumber("score", GamePrefs.Score);
+            w.WriteNumber("bestScore", GamePrefs.BestScore);
+            w.WriteNumber("money", GamePrefs.Money);
+            w.WriteNumber("invariantViolations", invariantViolations);
+            w.WriteStartObject("simMicrosPerFrame");
+            w.WriteNumber("p50", Math.Round(RunStats.Percentile(stats.SimMicros, 50), 2));
+            w.WriteNumber("p99", Math.Round(RunStats.Percentile(stats.SimMicros, 99), 2));
+            w.WriteNumber("max", Math.Round(RunStats.Max(stats.SimMicros), 2));
+            w.WriteEndObject();
+            if (window)
+            {
+                w.WriteStartObject("renderMillisPerFrame");
+                w.WriteNumber("p50", Math.Round(RunStats.Percentile(stats.RenderMillis, 50), 3));
+                w.WriteNumber("p99", Math.Round(RunStats.Percentile(stats.RenderMillis, 99), 3));
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("renderMillisPerFrame");
+            }
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 1));
+            w.WriteNumber("gen0Collections", stats.Gen0Collections);
+            w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
+            w.WriteString("status", Game.status.ToString());
+            w.WriteString("page", ReportHooks.CurrentPage());
+            w.WriteString("activeScene", host.Scenes.ActiveScene?.Name ?? "");
+            w.WriteStartArray("loadedScenes");
+            foreach (var s in host.Scenes.LoadedScenes) w.WriteStringValue(s.Name);
+            w.WriteEndArray();
+            w.WriteStartArray("openedAddresses");
+            foreach (var a in host.App.OpenedAddresses) w.WriteStringValue(a);
+            w.WriteEndArray();
+            w.WriteStartArray("downloads");
+            foreach (var (address, outcome) in ReportHooks.Downloads())
+            {
+                w.WriteStartObject();
+                w.WriteString("address", address);
+                w.WriteString("outcome", outcome);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+}
+
+/// <summary>Where the report reads what later parts of the game know (the screen shown, the downloads).</summary>
+internal static class ReportHooks
+{
+    public static Func<string> CurrentPage { get; set; } = static () => "None";
+
+    public static Func<IEnumerable<(string Address, string Outcome)>> Downloads { get; set; } = static () => Array.Empty<(string, string)>();
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Lanesplit.Desktop;
+
+/// <summary>Per-frame timings and allocation figures of a run, for the report.</summary>
+internal sealed class RunStats
+{
+    private readonly List<double> _simMicros = new(4096);
+    private readonly List<double> _renderMillis = new(4096);
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private long _allocStart;
+    private int _allocFrames;
+    private long _allocBytes;
+    private int _gen0Start;
+
+    public const int WarmupFrames = 120;
+
+    public RunStats()
+    {
+        _gen0Start = GC.CollectionCount(0);
+    }
+
+    public double WallSeconds => _wall.Elapsed.TotalSeconds;
+
+    public int Gen0Collections => GC.CollectionCount(0) - _gen0Start;
+
+    public double PeakWorkingSetMB
+    {
+        get
+        {
+            using var p = Process.GetCurrentProcess();
+            return p.PeakWorkingSet64 / (1024.0 * 1024.0);
+        }
+    }
+
+    public void AddSim(double micros) => _simMicros.Add(micros);
+
+    public void AddRender(double millis) => _renderMillis.Add(millis);
+
+    /// <summary>Marks the start of a frame's allocation count.</summary>
+    public void BeginAlloc() => _allocStart = GC.GetAllocatedBytesForCurrentThread();
+
+    /// <summary>Ends a frame's allocation count; frames while the game warms up are left out.</summary>
+    public void EndAlloc(int frame)
+    {
+        if (frame <= WarmupFrames) return;
+        _allocBytes += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        _allocFrames++;
+    }
+
+    public double AllocatedBytesPerFrame => _allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames;
+
+    public IReadOnlyList<double> SimMicros => _simMicros;
+
+    public IReadOnlyList<double> RenderMillis => _renderMillis;
+
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int idx = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
+    }
+
+    public static double Max(IReadOnlyList<double> values)
+    {
+        double m = 0;
+        foreach (var v in values) m = Math.Max(m, v);
+        return m;
+    }
+}

@@ -1,0 +1,317 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Lanesplit.Engine;
+
+/// <summary>The live objects and components of one engine instance, and their lifecycle.</summary>
+public sealed class ObjectRegistry
+{
+    private static readonly ConcurrentDictionary<(Type, string), bool> s_overrides = new();
+
+    private readonly GameHost _host;
+    private readonly List<Component> _pendingWake = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(GameObject Obj, double At)> _timedDestroys = new();
+    private readonly List<Component> _scratchComponents = new();
+    private Component[] _snapshot = new Component[64];
+    private int _deferWake;
+
+    internal ObjectRegistry(GameHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>Number of objects whose destruction is waiting for the end of the frame or a timer.</summary>
+    public int PendingDestroyCount => _destroyQueue.Count + _timedDestroys.Count;
+
+    internal void Adopt(GameObject obj)
+    {
+        var scene = _host.Scenes.SceneForNewObjects;
+        obj.SetSceneOfRoot(scene);
+        scene?.AddRoot(obj);
+    }
+
+    internal void Register(Component c)
+    {
+        if (_deferWake > 0 || !c.GameObject.ActiveInHierarchy)
+            _pendingWake.Add(c);
+        else
+            Wake(c);
+    }
+
+    internal void BeginDeferredWake() => _deferWake++;
+
+    internal void EndDeferredWake()
+    {
+        if (--_deferWake > 0) return;
+        // Wake in creation order; a component woken here may create more, which are woken in turn.
+        for (int i = 0; i < _pendingWake.Count; i++)
+        {
+            var c = _pendingWake[i];
+            if (c.IsDestroyed || c.Awoken || !c.GameObject.ActiveInHierarchy) continue;
+            _pendingWake.RemoveAt(i--);
+            Wake(c);
+        }
+    }
+
+    internal void WakeHierarchy(GameObject obj)
+    {
+        if (_deferWake > 0) return;
+        for (int i = 0; i < _pendingWake.Count; i++)
+        {
+            var c = _pendingWake[i];
+            if (c.IsDestroyed || c.Awoken || !c.GameObject.ActiveInHierarchy) continue;
+            _pendingWake.RemoveAt(i--);
+            Wake(c);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        c.Awoken = true;
+        if (Overrides(c.GetType(), nameof(Component.Update))) _updaters.Add(c);
+        if (Overrides(c.GetType(), nameof(Component.LateUpdate))) _lateUpdaters.Add(c);
+        c.StartQueued = true;
+        _pendingStart.Add(c);
+        c.Awake();
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        s_overrides.GetOrAdd((type, method), static key =>
+        {
+            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m is not null && m.DeclaringType != typeof(Component);
+        });
+
+    /// <summary>Runs <c>Start</c> of every component that is waiting for it and may start now.</summary>
+    internal void RunStarts()
+    {
+        int n = TakeSnapshot(_pendingStart);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            _snapshot[i] = null!;
+            if (c.IsDestroyed) { _pendingStart.Remove(c); continue; }
+            if (!c.IsActiveAndEnabled || c.Started) continue;
+            _pendingStart.Remove(c);
+            c.StartQueued = false;
+            c.Started = true;
+            c.Start();
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        int n = TakeSnapshot(_updaters);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            _snapshot[i] = null!;
+            if (c.Started && c.IsActiveAndEnabled) c.Update();
+        }
+    }
+
+    internal void RunLateUpdates()
+    {
+        int n = TakeSnapshot(_lateUpdaters);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _snapshot[i];
+            _snapshot[i] = null!;
+            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+        }
+    }
+
+    private int TakeSnapshot(List<Component> list)
+    {
+        int n = list.Count;
+        if (_snapshot.Length < n) _snapshot = new Component[Math.Max(n, _snapshot.Length * 2)];
+        list.CopyTo(_snapshot, 0);
+        return n;
+    }
+
+    /// <summary>Copies a template object with all its children and components; the copy's components are woken
+    /// once the whole copy exists.</summary>
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed {template}.");
+        var map = new CloneMap();
+        BeginDeferredWake();
+        GameObject copy;
+        try
+        {
+            copy = CloneHierarchy(template, null, map);
+            if (parent is not null) copy.Transform.SetParent(parent, false);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+            CopyComponents(template, map);
+        }
+        finally
+        {
+            EndDeferredWake();
+        }
+        return copy;
+    }
+
+    /// <summary>Copies a template object keeping its own placement.</summary>
+    public GameObject Instantiate(GameObject template) =>
+        Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+
+    private GameObject CloneHierarchy(GameObject source, Transform? parent, CloneMap map)
+    {
+        var copy = new GameObject(_host, source.Name) { Layer = source.Layer };
+        if (!source.ActiveSelf) copy.SetActive(false);
+        map.Add(source, copy);
+        map.Add(source.Transform, copy.Transform);
+        if (parent is not null) copy.Transform.SetParent(parent, false);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = (Component)(Activator.CreateInstance(c.GetType()) ?? throw new InvalidOperationException($"Cannot copy {c.GetType()}."));
+            cc.Enabled = c.Enabled;
+            map.Add(c, cc);
+            copy.AttachComponent(cc);
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            if (child.GameObject.IsDestroyed) continue;
+            CloneHierarchy(child.GameObject, copy.Transform, map);
+        }
+        return copy;
+    }
+
+    private static void CopyComponents(GameObject source, CloneMap map)
+    {
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed) continue;
+            map.Remap(c).CopyFrom(c, map);
+        }
+        foreach (var child in source.Transform.Children)
+            if (!child.GameObject.IsDestroyed) CopyComponents(child.GameObject, map);
+    }
+
+    /// <summary>Asks for an object's destruction at the end of this frame, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(GameObject? obj, float delaySeconds = 0f)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            _timedDestroys.Add((obj, _host.Time.TimeAsDouble + delaySeconds));
+            return;
+        }
+        if (obj.DestroyRequested) return;
+        obj.DestroyRequested = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Asks for one component's destruction at the end of this frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || _componentDestroyQueue.Contains(component)) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Applies the destructions that are due (end of frame).</summary>
+    internal void ApplyDestroys()
+    {
+        double now = _host.Time.TimeAsDouble;
+        for (int i = 0; i < _timedDestroys.Count; i++)
+        {
+            var (obj, at) = _timedDestroys[i];
+            if (obj.IsDestroyed) { _timedDestroys.RemoveAt(i--); continue; }
+            if (now + 1e-9 >= at)
+            {
+                _timedDestroys.RemoveAt(i--);
+                Destroy(obj);
+            }
+        }
+        // OnDestroy may ask for more destructions; they are applied in the same pass.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var c = _componentDestroyQueue[0];
+                _componentDestroyQueue.RemoveAt(0);
+                DestroyComponentNow(c);
+                continue;
+            }
+            var o = _destroyQueue[0];
+            _destroyQueue.RemoveAt(0);
+            DestroyNow(o);
+        }
+    }
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.DestroyRequested = true;
+        // Children first, so a parent's OnDestroy still sees nothing half-gone above it.
+        for (int i = obj.Transform.ChildCount - 1; i >= 0; i--)
+            DestroyNow(obj.Transform.GetChild(i).GameObject);
+        _scratchComponents.Clear();
+        _scratchComponents.AddRange(obj.Components);
+        foreach (var c in _scratchComponents) DestroyComponentNow(c);
+        _scratchComponents.Clear();
+        obj.IsDestroyed = true;
+        if (obj.Transform.Parent is null) obj.Scene?.RemoveRoot(obj);
+        obj.Transform.DetachForDestroy();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        _host.Coroutines.StopAll(c);
+        bool wasAwake = c.Awoken;
+        c.IsDestroyed = true;
+        _updaters.Remove(c);
+        _lateUpdaters.Remove(c);
+        _pendingStart.Remove(c);
+        _pendingWake.Remove(c);
+        _host.OnComponentDestroyed(c);
+        // Only a component that was woken is told of its end, as only it had set anything up.
+        if (wasAwake) c.OnDestroy();
+        c.GameObject.RemoveComponentEntry(c);
+    }
+
+    /// <summary>The one live component of a kind on an active object of the loaded scenes, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var scene in _host.Scenes.LoadedScenes)
+        {
+            var found = FindIn<T>(scene);
+            if (found is not null) return found;
+        }
+        return _host.Scenes.KeptScene is { } kept ? FindIn<T>(kept) : null;
+    }
+
+    /// <summary>Every live component of a kind on active objects of the loaded scenes.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (var scene in _host.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                root.GetComponentsInChildren(results);
+        if (_host.Scenes.KeptScene is { } kept)
+            foreach (var root in kept.RootObjects)
+                root.GetComponentsInChildren(results);
+    }
+
+    private static T? FindIn<T>(Scene scene) where T : class
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            var c = root.GetComponentInChildren<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+}

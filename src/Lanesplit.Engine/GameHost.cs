@@ -1,0 +1,159 @@
+namespace Lanesplit.Engine;
+
+/// <summary>
+/// One engine instance: its time, input, objects, scenes, physics, routines, random generator, settings
+/// and application services, and the frame loop that drives them.
+/// </summary>
+/// <remarks>
+/// One frame, in this order: input (written by the backend before the step), time, <c>Start</c> of new
+/// components, physics, <c>Update</c>, routines, <c>LateUpdate</c>, rendering (backend), then destruction,
+/// finished scene loads and unloads, and saving changed settings.
+/// </remarks>
+public sealed class GameHost
+{
+    /// <summary>The frame time of headless runs unless told otherwise.</summary>
+    public const float DefaultHeadlessDelta = 1f / 60f;
+
+    /// <summary>Creates an engine instance over the given stored settings and platform.</summary>
+    public GameHost(ISettingsStore? settings = null, IPlatform? platform = null, int seed = 0)
+    {
+        Settings = settings ?? new MemorySettingsStore();
+        Time = new GameTime();
+        Input = new InputState();
+        Scenes = new SceneManager(this);
+        Objects = new ObjectRegistry(this);
+        Coroutines = new CoroutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Random = new EngineRandom(seed);
+        App = new ApplicationServices(platform ?? new RecordingPlatform());
+        Log = new EngineLog();
+        Audio = new AudioMixer();
+    }
+
+    /// <summary>The sound output as a whole (the global mute).</summary>
+    public AudioMixer Audio { get; }
+
+    /// <summary>Frame time and game time.</summary>
+    public GameTime Time { get; }
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Scenes by name, loaded scenes and the active scene.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The live objects: copying, destroying and finding them.</summary>
+    public ObjectRegistry Objects { get; }
+
+    /// <summary>The routines started by components.</summary>
+    public CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Bodies, colliders, queries and contact reports.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The one shared random generator.</summary>
+    public EngineRandom Random { get; }
+
+    /// <summary>The stored settings.</summary>
+    public ISettingsStore Settings { get; }
+
+    /// <summary>Quit, open an address, screen and frame settings, network reachability.</summary>
+    public ApplicationServices App { get; }
+
+    /// <summary>The engine's log.</summary>
+    public EngineLog Log { get; }
+
+    /// <summary>Called at the rendering point of each frame, by a backend that draws.</summary>
+    public Action<GameHost>? Renderer { get; set; }
+
+    /// <summary>Raised at the end of each frame, after destruction and scene changes (invariant checks, reports).</summary>
+    public event Action<GameHost>? FrameEnded;
+
+    /// <summary>Raised when a component is destroyed, before its <c>OnDestroy</c> (subsystems drop it).</summary>
+    internal event Action<Component>? ComponentDestroyed;
+
+    /// <summary>Seeds the shared random generator; only the host does this, never the game.</summary>
+    public void SeedRandom(int seed) => Random.Seed(seed);
+
+    /// <summary>Steps one frame of <paramref name="dt"/> seconds (cut to the maximum frame time).</summary>
+    public void Step(float dt)
+    {
+        Input.BeginFrame();
+        Time.Advance(dt);
+        Objects.RunStarts();
+        Physics.Step(Time.DeltaTime);
+        Objects.RunUpdates();
+        Coroutines.ResumeDue();
+        Objects.RunLateUpdates();
+        Renderer?.Invoke(this);
+        Objects.ApplyDestroys();
+        Scenes.ApplyDue();
+        Settings.SaveIfChanged();
+        Input.EndFrame();
+        FrameEnded?.Invoke(this);
+    }
+
+    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Run(int frames, float dt = DefaultHeadlessDelta)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> more game seconds have passed.</summary>
+    public void RunSeconds(float seconds, float dt = DefaultHeadlessDelta)
+    {
+        double end = Time.TimeAsDouble + seconds - 1e-9;
+        while (Time.TimeAsDouble < end) Step(dt);
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> have passed.</summary>
+    /// <returns>Whether the condition came true.</returns>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float dt = DefaultHeadlessDelta)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Holds a key down from the next frame on.</summary>
+    public void PressKey(KeyCode key) => Input.SetKey(key, true);
+
+    /// <summary>Lets a key go from the next frame on.</summary>
+    public void ReleaseKey(KeyCode key) => Input.SetKey(key, false);
+
+    /// <summary>Presses a key for one frame and lets it go on the next.</summary>
+    public void TapKey(KeyCode key, float dt = DefaultHeadlessDelta)
+    {
+        PressKey(key);
+        Step(dt);
+        ReleaseKey(key);
+        Step(dt);
+    }
+
+    /// <summary>Puts a finger down at a screen point (pixels, origin bottom-left) for the next frame.</summary>
+    public void TouchDown(float x, float y, int finger = 0) => Input.AddTouch(new Touch(finger, new(x, y), TouchPhase.Began));
+
+    /// <summary>Moves a finger to a screen point for the next frame.</summary>
+    public void TouchMove(float x, float y, int finger = 0) => Input.AddTouch(new Touch(finger, new(x, y), TouchPhase.Moved));
+
+    /// <summary>Lifts a finger at a screen point in the next frame.</summary>
+    public void TouchUp(float x, float y, int finger = 0) => Input.AddTouch(new Touch(finger, new(x, y), TouchPhase.Ended));
+
+    /// <summary>Sets the accelerometer's sideways reading (g, positive to the right).</summary>
+    public void SetTilt(float x) => Input.Acceleration = Input.Acceleration with { X = x };
+
+    /// <summary>Copies a template object with its children and components (see <see cref="ObjectRegistry.Instantiate(GameObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform)"/>).</summary>
+    public GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
+        => Objects.Instantiate(template, position, rotation, parent);
+
+    /// <summary>Asks for an object's destruction at the end of the frame or after a delay in game seconds.</summary>
+    public void Destroy(GameObject? obj, float delaySeconds = 0f) => Objects.Destroy(obj, delaySeconds);
+
+    /// <summary>The one live component of a kind in the loaded scenes, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class => Objects.FindObjectOfType<T>();
+
+    internal void OnComponentDestroyed(Component c) => ComponentDestroyed?.Invoke(c);
+}

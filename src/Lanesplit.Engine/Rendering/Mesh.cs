@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Lanesplit.Engine;
+
+/// <summary>A triangle mesh as data: vertices, normals, vertex colours and triangles.</summary>
+public sealed class Mesh
+{
+    /// <summary>A mesh with a name.</summary>
+    public Mesh(string name = "mesh")
+    {
+        Name = name;
+    }
+
+    /// <summary>The mesh's name.</summary>
+    public string Name { get; }
+
+    /// <summary>Vertex positions in the object's own frame.</summary>
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+
+    /// <summary>One normal per vertex.</summary>
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+
+    /// <summary>One colour per vertex.</summary>
+    public Color32[] Colors { get; set; } = Array.Empty<Color32>();
+
+    /// <summary>Vertex indices, three per triangle.</summary>
+    public int[] Triangles { get; set; } = Array.Empty<int>();
+
+    /// <summary>Changes whenever the mesh data is replaced, so a renderer knows to upload it again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Marks the data as changed.</summary>
+    public void MarkChanged() => Version++;
+
+    /// <summary>The box around the vertices, in the object's own frame.</summary>
+    public Bounds LocalBounds
+    {
+        get
+        {
+            if (Vertices.Length == 0) return default;
+            var min = Vertices[0];
+            var max = Vertices[0];
+            foreach (var v in Vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+}
+
+/// <summary>How a mesh is coloured.</summary>
+public sealed class Material
+{
+    /// <summary>A material with a name and a tint.</summary>
+    public Material(string name, Color32 color)
+    {
+        Name = name;
+        Color = color;
+    }
+
+    /// <summary>The material's name.</summary>
+    public string Name { get; }
+
+    /// <summary>Multiplies the vertex colours.</summary>
+    public Color32 Color { get; set; }
+
+    /// <summary>Light from outside does not shade it (lamps, lights, sky).</summary>
+    public bool Unlit { get; set; }
+}
+
+/// <summary>Gives an object a mesh to draw.</summary>
+public sealed class MeshFilter : Component
+{
+    /// <summary>The mesh (shared, never copied with the object).</summary>
+    public Mesh? Mesh { get; set; }
+
+    /// <inheritdoc />
+    protected internal override void CopyFrom(Component source, CloneMap map) => Mesh = ((MeshFilter)source).Mesh;
+}
+
+/// <summary>Draws the object's mesh with a material.</summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>The material.</summary>
+    public Material? Material { get; set; }
+
+    /// <inheritdoc />
+    protected internal override void CopyFrom(Component source, CloneMap map) => Material = ((MeshRenderer)source).Material;
+}

@@ -1,0 +1,222 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Lanesplit.Engine;
+
+/// <summary>Stored settings in one JSON file, replaced whole and atomically on every save.</summary>
+/// <remarks>
+/// A save writes a temporary file beside the real one, flushes it to the disk and renames it over the old
+/// file, so a crash or a kill at any moment leaves either the old or the new settings, never a torn file.
+/// A file that cannot be read as settings is kept aside as <c>settings.json.corrupt-&lt;time&gt;</c> and the
+/// game starts from defaults.
+/// </remarks>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    /// <summary>The file name inside the settings folder.</summary>
+    public const string FileName = "settings.json";
+
+    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private bool _changed;
+
+    /// <summary>Opens (or starts) the settings in <paramref name="folder"/>.</summary>
+    public FileSettingsStore(string folder)
+    {
+        Folder = folder;
+        FilePath = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    /// <summary>The folder that holds the file.</summary>
+    public string Folder { get; }
+
+    /// <summary>The settings file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable file was kept aside when the store was opened, or null.</summary>
+    public string? SetAsidePath { get; private set; }
+
+    /// <summary>The default folder: <c>$XDG_DATA_HOME/lanesplit</c>, else <c>~/.local/share/lanesplit</c>.</summary>
+    public static string DefaultFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "lanesplit");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
+        return Path.Combine(home, ".local", "share", "lanesplit");
+    }
+
+    /// <inheritdoc />
+    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _changed = true;
+    }
+
+    /// <inheritdoc />
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <inheritdoc />
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _changed = true;
+    }
+
+    /// <inheritdoc />
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _changed = true;
+    }
+
+    /// <inheritdoc />
+    public void SaveIfChanged()
+    {
+        if (_changed) Save();
+    }
+
+    /// <inheritdoc />
+    public void Save()
+    {
+        Directory.CreateDirectory(Folder);
+        var bytes = Serialize(_values);
+        var temp = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}");
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(temp, FilePath, overwrite: true);
+        _changed = false;
+    }
+
+    /// <summary>The settings as the file holds them.</summary>
+    public static byte[] Serialize(IEnumerable<KeyValuePair<string, int>> values)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in values) w.WriteNumber(k, v);
+            w.WriteEndObject();
+        }
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
+    }
+
+    /// <summary>Reads settings from the text of a file; false when it is not a JSON object of integers.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8, IDictionary<string, int> into)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            while (reader.Read())
+            {
+                if (reader.TokenType == JsonTokenType.EndObject)
+                    return !reader.Read();
+                if (reader.TokenType != JsonTokenType.PropertyName) return false;
+                var key = reader.GetString()!;
+                if (!reader.Read() || reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value)) return false;
+                into[key] = value;
+            }
+            return false;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        CleanStaleTemporaries();
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (IOException)
+        {
+            SetAside();
+            return;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // A file we may not read cannot be moved either; start from defaults and leave it be.
+            return;
+        }
+        var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!TryParse(bytes, parsed))
+        {
+            SetAside();
+            return;
+        }
+        foreach (var (k, v) in parsed) _values[k] = v;
+    }
+
+    private void SetAside()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var target = FilePath + ".corrupt-" + stamp;
+        for (int i = 1; File.Exists(target); i++) target = FilePath + ".corrupt-" + stamp + "-" + i;
+        try
+        {
+            File.Move(FilePath, target);
+            SetAsidePath = target;
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void CleanStaleTemporaries()
+    {
+        // A temporary left by a killed run holds nothing the real file lacks; it is only clutter.
+        if (!Directory.Exists(Folder)) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(Folder, FileName + ".tmp-*"))
+            {
+                var suffix = f[(f.LastIndexOf('-') + 1)..];
+                if (int.TryParse(suffix, out var pid) && pid != Environment.ProcessId && IsRunning(pid)) continue;
+                File.Delete(f);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A readable dump of the values (debugging aid).</summary>
+    public override string ToString() => Encoding.UTF8.GetString(Serialize(_values));
+}

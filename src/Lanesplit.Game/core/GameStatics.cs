@@ -1,0 +1,25 @@
+using Lanesplit.Engine;
+
+namespace Lanesplit.Gameplay;
+
+/// <summary>The one reset point of the game's shared state, used at start-up and by every test before it builds a scene.</summary>
+internal static class GameStatics
+{
+    /// <summary>Forgets the event bus, the status and the cached settings, and points the cache at <paramref name="settings"/>.</summary>
+    public static void Reset(ISettingsStore settings)
+    {
+        Hermes.Reset();
+        Prefs.Reset(settings);
+        Game.Reset();
+        GameStats.Reset();
+        foreach (var reset in s_more) reset();
+    }
+
+    private static readonly List<Action> s_more = new();
+
+    /// <summary>Lets another part of the game add its shared state to the reset.</summary>
+    public static void Register(Action reset)
+    {
+        if (!s_more.Contains(reset)) s_more.Add(reset);
+    }
+}

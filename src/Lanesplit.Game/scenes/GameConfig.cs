@@ -1,0 +1,20 @@
+namespace Lanesplit.Gameplay;
+
+/// <summary>The few outside addresses and identifiers the game uses; the command line may replace them.</summary>
+public sealed class GameConfig
+{
+    /// <summary>Base address of the cross-promotion files.</summary>
+    public string PromoUrl { get; set; } = "https://promo.lanesplit.example";
+
+    /// <summary>The game's page in the app store.</summary>
+    public string StoreUrl { get; set; } = "https://store.lanesplit.example/app/lanesplit";
+
+    /// <summary>The privacy-policy page.</summary>
+    public string PrivacyUrl { get; set; } = "https://lanesplit.example/privacy";
+
+    /// <summary>The ad network stand-in's fill rate, 0..1.</summary>
+    public double AdsFill { get; set; } = 1.0;
+
+    /// <summary>The ad network stand-in's load delay in seconds.</summary>
+    public double AdsDelay { get; set; } = 1.0;
+}
