@@ -184,9 +184,10 @@ public static class Bikes
                 c.DrawPath(visor, vo);
                 using var glint = Stroke(new SKColor(255, 255, 255, 150), 2.5f);
                 c.DrawLine(h.X + R * 0.35f, h.Y - R * 0.3f, h.X + R * 0.8f, h.Y - R * 0.32f, glint);
-                using var stripe = Stroke(r.Trim, 4, SKStrokeCap.Butt);
+                // A racing stripe over the crown, following the shell.
+                using var stripe = Stroke(r.Trim, 3.5f, SKStrokeCap.Butt);
                 using var sp = new SKPath();
-                sp.AddArc(new SKRect(h.X - R * 0.8f, h.Y - R * 0.8f, h.X + R * 0.8f, h.Y + R * 0.8f), 160, 110);
+                sp.AddArc(new SKRect(h.X - R * 0.78f, h.Y - R * 0.78f, h.X + R * 0.78f, h.Y + R * 0.78f), 200, 60);
                 c.DrawPath(sp, stripe);
                 break;
             }

@@ -17,7 +17,7 @@ public static class Catalog
     public static IEnumerable<SpriteDef> All()
     {
         // Riding display.
-        yield return new("ingame/speedometer", Atlases.Alpha, 200, 48, Hud.Speedometer);
+        yield return new("ingame/speedometer", Atlases.Alpha, 220, 48, Hud.Speedometer);
         foreach (var s in Pair("ingame/pause-btn", 64, 64, Hud.PauseButton)) yield return s;
         yield return new("ingame/btn-speed", Atlases.Alpha, 64, 64, Hud.SpeedButton);
         yield return new("ingame/prompt-video", Atlases.Alpha, 480, 600, Panels.PromptVideo);

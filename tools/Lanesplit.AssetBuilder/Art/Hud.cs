@@ -7,7 +7,7 @@ namespace Lanesplit.AssetBuilder.Art;
 public static class Hud
 {
     /// <summary>
-    /// 200 x 48 plate at the bottom centre. The speed number is printed over its middle by the
+    /// 220 x 48 plate at the bottom centre. The speed number is printed over its middle by the
     /// game (6 units above the plate's centre), so the middle is left clear: a dial on the left,
     /// "km/h" on the right.
     /// </summary>
@@ -17,9 +17,9 @@ public static class Hud
         plate.MoveTo(6, 47);
         plate.LineTo(24, 4);
         plate.ArcTo(new SKRect(20, 1, 36, 17), 200, 70, false);
-        plate.LineTo(170, 1);
-        plate.ArcTo(new SKRect(164, 1, 180, 17), 270, 70, false);
-        plate.LineTo(194, 47);
+        plate.LineTo(190, 1);
+        plate.ArcTo(new SKRect(184, 1, 200, 17), 270, 70, false);
+        plate.LineTo(214, 47);
         plate.Close();
         using (var sh = Blurred(new SKColor(0, 0, 0, 110), 2))
             c.DrawPath(plate, sh);
@@ -28,17 +28,17 @@ public static class Hud
         using (var rim = Stroke(Hex(0xFF9A1F), 2.5f))
             c.DrawPath(plate, rim);
         using (var hi = Stroke(new SKColor(255, 255, 255, 50), 1.5f))
-            c.DrawLine(30, 5, 170, 5, hi);
+            c.DrawLine(30, 5, 190, 5, hi);
 
         // Digit window behind the number.
-        var window = new SKRect(66, 8, 134, 38);
+        var window = new SKRect(62, 5, 158, 36);
         using (var wf = VGradient(window.Top, window.Bottom, Hex(0x05070B, 230), Hex(0x1A2130, 230)))
             c.DrawRoundRect(window, 6, 6, wf);
         using (var ws = Stroke(Hex(0x58657C), 1.2f))
             c.DrawRoundRect(window, 6, 6, ws);
 
         // Little dial with a needle.
-        float cx = 42, cy = 38, r = 22;
+        float cx = 40, cy = 38, r = 21;
         using (var arcBack = Stroke(Hex(0x3C465A), 5, SKStrokeCap.Butt))
         using (var arcHot = Stroke(Hex(0xFF5A2A), 5, SKStrokeCap.Butt))
         using (var arcOk = Stroke(Hex(0x5FD35B), 5, SKStrokeCap.Butt))
@@ -60,7 +60,7 @@ public static class Hud
         using (var hub = Fill(SKColors.White))
             c.DrawCircle(cx, cy, 3, hub);
 
-        Text(c, "km/h", 166, 27, 15, Hex(0xFFB347), Hex(0x000000), 1.5f);
+        Text(c, "km/h", 186, 27, 14, Hex(0xFFB347), Hex(0x000000), 1.5f);
     }
 
     /// <summary>64 x 64 round pause button, bottom left corner of the riding display.</summary>

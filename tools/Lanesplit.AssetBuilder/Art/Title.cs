@@ -50,10 +50,12 @@ public static class Title
             using var p = Poly(10, 118, 430, 104, 420, 130, 30, 140);
             c.DrawPath(p, streak);
         }
+        // Slanted for speed: skew about the word's middle line so it stays centred.
+        float size = FitSize("LANESPLIT", 74, 392);
         c.Save();
+        c.Translate(220, 72);
         c.Skew(-0.18f, 0);
-        c.Translate(16, 0);
-        Text(c, "LANESPLIT", 220, 72, 74, SKColors.White, Hex(0x1B1030), 6, 6, fillBottom: Hex(0xFFC21A));
+        Text(c, "LANESPLIT", 0, 0, size, SKColors.White, Hex(0x1B1030), 6, 6, fillBottom: Hex(0xFFC21A));
         c.Restore();
         Text(c, "ENDLESS  MOTO  RUSH", 220, 152, 20, Hex(0xFFE9B0), Hex(0x1B1030), 2.5f, 2);
     }
