@@ -28,6 +28,15 @@ public abstract class Collider : Component
     /// <summary>Whether the collider takes part in physics now.</summary>
     public bool IsLive => IsActiveAndEnabled;
 
+    /// <summary>A number the physics gives the collider, to name its pairs.</summary>
+    internal int PhysicsId { get; set; }
+
+    /// <summary>The collider's world box at the end of the last physics step, the start of its next sweep.</summary>
+    internal Bounds PreviousBounds { get; set; }
+
+    /// <summary>Whether <see cref="PreviousBounds"/> has been recorded since the collider joined the physics.</summary>
+    internal bool HasPreviousBounds { get; set; }
+
     /// <inheritdoc />
     protected internal override void Awake() => Host.Physics.Add(this);
 

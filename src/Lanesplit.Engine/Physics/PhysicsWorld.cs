@@ -3,11 +3,54 @@ using System.Numerics;
 namespace Lanesplit.Engine;
 
 /// <summary>The physics of one engine instance: bodies, colliders, queries and contact reports.</summary>
+/// <remarks>
+/// <para>Each step (the frame's physics phase) first moves the free bodies by their velocity and gravity, then
+/// looks for pairs of live colliders that touch now or touched at some moment since the last step, and reports
+/// the pairs that were not touching at the end of the last step.</para>
+/// <para>Detection is swept: every collider's world box at the end of the last step is remembered, and a pair that
+/// was apart is tested along the relative motion of its two boxes from their old places to their new ones, so a
+/// fast body cannot pass through a thin box between two steps. Objects placed by the game in one go (a run that
+/// starts again at the beginning of the road) tell the physics through <see cref="ResetSweep"/>; moves made inside a
+/// report are never swept, because the old places are taken after the reports.</para>
+/// <para>Who is told, as a real engine does it: a pair is reported only when at least one of its colliders has a
+/// rigid body on its object or above it (a kinematic body counts). Two solid colliders make a contact:
+/// <c>OnCollisionEnter</c> runs on every enabled component of each collider's object, and of the object of its rigid
+/// body when that is a parent, with a <see cref="Collision"/> about the other collider. A pair with a trigger makes a
+/// trigger entry: <c>OnTriggerEnter</c> runs on each side's components with the other side's collider. A pair is not
+/// reported again while it stays touching; once apart it is armed again. Colliders of one body or one object never
+/// pair. Colliders that are disabled, on inactive objects or destroyed take no part; a collider disabled by an
+/// earlier report of the same step gets no further reports in it. All physics layers meet all layers.</para>
+/// </remarks>
 public sealed class PhysicsWorld
 {
+    private enum PairKind : byte { Contact, Trigger }
+
+    private readonly struct PendingReport
+    {
+        public PendingReport(Collider a, Collider b, PairKind kind)
+        {
+            A = a;
+            B = b;
+            Kind = kind;
+        }
+
+        public Collider A { get; }
+        public Collider B { get; }
+        public PairKind Kind { get; }
+    }
+
     private readonly GameHost _host;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
+    private readonly List<PendingReport> _reports = new();
+    private readonly List<Component> _callBuffer = new();
+    private HashSet<long> _touching = new();
+    private HashSet<long> _nextTouching = new();
+    private Collider[] _live = new Collider[32];
+    private Bounds[] _now = new Bounds[32];
+    private Bounds[] _before = new Bounds[32];
+    private Rigidbody?[] _bodyOf = new Rigidbody?[32];
+    private int _nextId;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -26,13 +69,40 @@ public sealed class PhysicsWorld
     /// <summary>The colliders known to the physics.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
-    internal void Add(Collider c) => _colliders.Add(c);
+    /// <summary>Number of pairs that were touching at the end of the last step.</summary>
+    public int TouchingPairCount => _touching.Count;
+
+    internal void Add(Collider c)
+    {
+        if (_colliders.Contains(c)) return;
+        c.PhysicsId = ++_nextId;
+        c.HasPreviousBounds = false;
+        _colliders.Add(c);
+    }
 
     internal void Remove(Collider c) => _colliders.Remove(c);
 
-    internal void Add(Rigidbody b) => _bodies.Add(b);
+    internal void Add(Rigidbody b)
+    {
+        if (!_bodies.Contains(b)) _bodies.Add(b);
+    }
 
     internal void Remove(Rigidbody b) => _bodies.Remove(b);
+
+    /// <summary>Tells the physics that an object and its children were put somewhere in one go, so the way from
+    /// their old place to the new one is not swept at the next step (what they overlap there is still found).</summary>
+    public void ResetSweep(GameObject obj)
+    {
+        foreach (var c in _colliders)
+        {
+            for (var t = c.Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject != obj) continue;
+                c.HasPreviousBounds = false;
+                break;
+            }
+        }
+    }
 
     /// <summary>Whether a ray from <paramref name="origin"/> along <paramref name="direction"/> meets a collider on a
     /// layer of <paramref name="layerMask"/> within <paramref name="maxDistance"/>. A collider that contains the
@@ -44,13 +114,250 @@ public sealed class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask)
     {
         hit = default;
-        _ = origin; _ = direction; _ = maxDistance; _ = layerMask;
-        return false;
+        float length = direction.Length();
+        if (length <= 0f || float.IsNaN(length) || !(maxDistance >= 0f)) return false;
+        var dir = direction / length;
+        bool found = false;
+        float best = float.PositiveInfinity;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive) continue;
+            if (c.IsTrigger && !QueriesHitTriggers) continue;
+            int layer = c.GameObject.Layer;
+            if (layer < 0 || layer > 31 || (layerMask & (1 << layer)) == 0) continue;
+            var box = c.Bounds;
+            if (box.Contains(origin)) continue;
+            if (!RayEntry(origin, dir, box, out float t)) continue;
+            if (t > maxDistance || t >= best) continue;
+            best = t;
+            found = true;
+            hit = new RaycastHit { Collider = c, Distance = t, Point = origin + dir * t };
+        }
+        return found;
     }
 
     /// <summary>Moves the bodies and reports new contacts and trigger entries (the frame's physics phase).</summary>
     internal void Step(float dt)
     {
-        _ = dt;
+        // A collider new to the physics (or told of a jump) starts its sweep where it stands before the bodies move.
+        foreach (var c in _colliders)
+        {
+            if (c.HasPreviousBounds || !c.IsLive) continue;
+            c.PreviousBounds = c.Bounds;
+            c.HasPreviousBounds = true;
+        }
+        MoveBodies(dt);
+        int n = GatherLive();
+        FindNewPairs(n);
+        Array.Clear(_live, 0, n);
+        Array.Clear(_bodyOf, 0, n);
+        Deliver();
+        // The old places are taken after the reports, so an object that a report moves (the loop point sending
+        // everything back) starts its next sweep from where it was put, not from where it was.
+        RecordPlaces();
+    }
+
+    private void MoveBodies(float dt)
+    {
+        if (dt <= 0f) return;
+        foreach (var b in _bodies)
+        {
+            if (b.IsKinematic || !b.IsActiveAndEnabled) continue;
+            if (b.UseGravity) b.Velocity += Gravity * dt;
+            var t = b.Transform;
+            t.Position += b.Velocity * dt;
+            var spin = b.AngularVelocity;
+            if (spin != Vector3.Zero) t.Rotate(spin * dt, Space.World);
+        }
+    }
+
+    private int GatherLive()
+    {
+        int count = _colliders.Count;
+        if (_live.Length < count)
+        {
+            int size = Math.Max(count, _live.Length * 2);
+            _live = new Collider[size];
+            _now = new Bounds[size];
+            _before = new Bounds[size];
+            _bodyOf = new Rigidbody?[size];
+        }
+        int n = 0;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsLive) continue;
+            var box = c.Bounds;
+            _live[n] = c;
+            _now[n] = box;
+            _before[n] = c.HasPreviousBounds ? c.PreviousBounds : box;
+            _bodyOf[n] = c.AttachedRigidbody;
+            n++;
+        }
+        return n;
+    }
+
+    private void FindNewPairs(int n)
+    {
+        _nextTouching.Clear();
+        _reports.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _live[i];
+            var bodyA = _bodyOf[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _live[j];
+                var bodyB = _bodyOf[j];
+                // Only a pair with a body is reported, and a body's own colliders never meet each other.
+                if (bodyA is null && bodyB is null) continue;
+                if (bodyA is not null && bodyA == bodyB) continue;
+                if (a.GameObject == b.GameObject) continue;
+                long key = PairKey(a.PhysicsId, b.PhysicsId);
+                bool wasTouching = _touching.Contains(key);
+                bool touches = _now[i].Intersects(_now[j])
+                    || (!wasTouching && SweptOverlap(_before[i], _now[i], _before[j], _now[j]));
+                if (!touches) continue;
+                _nextTouching.Add(key);
+                if (!wasTouching)
+                    _reports.Add(new PendingReport(a, b, a.IsTrigger || b.IsTrigger ? PairKind.Trigger : PairKind.Contact));
+            }
+        }
+        (_touching, _nextTouching) = (_nextTouching, _touching);
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < _reports.Count; i++)
+        {
+            var r = _reports[i];
+            // A report before this one may have switched a collider off (a crash disables the rider's).
+            if (!r.A.IsLive || !r.B.IsLive) continue;
+            if (r.Kind == PairKind.Contact)
+            {
+                SendCollision(r.A, r.B);
+                if (!r.B.IsLive) continue;
+                SendCollision(r.B, r.A);
+            }
+            else
+            {
+                SendTrigger(r.A, r.B);
+                if (!r.B.IsLive) continue;
+                SendTrigger(r.B, r.A);
+            }
+        }
+        _reports.Clear();
+    }
+
+    private void SendCollision(Collider self, Collider other)
+    {
+        var collision = new Collision(other);
+        var owner = self.GameObject;
+        CallCollision(owner, collision);
+        var body = self.AttachedRigidbody;
+        if (body is not null && body.GameObject != owner) CallCollision(body.GameObject, collision);
+    }
+
+    private void SendTrigger(Collider self, Collider other)
+    {
+        var owner = self.GameObject;
+        CallTrigger(owner, other);
+        var body = self.AttachedRigidbody;
+        if (body is not null && body.GameObject != owner) CallTrigger(body.GameObject, other);
+    }
+
+    private void CallCollision(GameObject obj, Collision collision)
+    {
+        int start = TakeComponents(obj);
+        for (int i = start; i < _callBuffer.Count; i++)
+        {
+            var c = _callBuffer[i];
+            if (c.IsActiveAndEnabled) c.OnCollisionEnter(collision);
+        }
+        _callBuffer.RemoveRange(start, _callBuffer.Count - start);
+    }
+
+    private void CallTrigger(GameObject obj, Collider other)
+    {
+        int start = TakeComponents(obj);
+        for (int i = start; i < _callBuffer.Count; i++)
+        {
+            var c = _callBuffer[i];
+            if (c.IsActiveAndEnabled) c.OnTriggerEnter(other);
+        }
+        _callBuffer.RemoveRange(start, _callBuffer.Count - start);
+    }
+
+    /// <summary>Copies an object's components to the end of the call buffer, so a report may add components.</summary>
+    private int TakeComponents(GameObject obj)
+    {
+        int start = _callBuffer.Count;
+        if (obj.IsDestroyed) return start;
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++) _callBuffer.Add(list[i]);
+        return start;
+    }
+
+    private void RecordPlaces()
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.IsDestroyed) continue;
+            c.PreviousBounds = c.Bounds;
+            c.HasPreviousBounds = true;
+        }
+    }
+
+    private static long PairKey(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>Whether two boxes moving in straight lines from their old places to their new ones touched at some
+    /// moment of the move.</summary>
+    internal static bool SweptOverlap(Bounds a0, Bounds a1, Bounds b0, Bounds b1)
+    {
+        if (a1.Intersects(b1)) return true;
+        // B stands still and A moves by the relative motion; the reach of the two boxes is taken at its largest.
+        var reach = Vector3.Max(a0.Extents, a1.Extents) + Vector3.Max(b0.Extents, b1.Extents);
+        var start = a0.Center - b0.Center;
+        var move = (a1.Center - b1.Center) - start;
+        float enter = 0f, leave = 1f;
+        return Slab(start.X, move.X, reach.X, ref enter, ref leave)
+            && Slab(start.Y, move.Y, reach.Y, ref enter, ref leave)
+            && Slab(start.Z, move.Z, reach.Z, ref enter, ref leave);
+    }
+
+    private static bool Slab(float start, float move, float reach, ref float enter, ref float leave)
+    {
+        if (move == 0f) return MathF.Abs(start) <= reach;
+        float t1 = (-reach - start) / move;
+        float t2 = (reach - start) / move;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < leave) leave = t2;
+        return enter <= leave;
+    }
+
+    /// <summary>Distance along a unit ray from an origin outside the box to where it enters the box.</summary>
+    private static bool RayEntry(Vector3 origin, Vector3 dir, Bounds box, out float distance)
+    {
+        var min = box.Min;
+        var max = box.Max;
+        float enter = 0f, leave = float.PositiveInfinity;
+        distance = 0f;
+        if (!RaySlab(origin.X, dir.X, min.X, max.X, ref enter, ref leave)) return false;
+        if (!RaySlab(origin.Y, dir.Y, min.Y, max.Y, ref enter, ref leave)) return false;
+        if (!RaySlab(origin.Z, dir.Z, min.Z, max.Z, ref enter, ref leave)) return false;
+        distance = enter;
+        return true;
+    }
+
+    private static bool RaySlab(float o, float d, float min, float max, ref float enter, ref float leave)
+    {
+        if (d == 0f) return o >= min && o <= max;
+        float t1 = (min - o) / d;
+        float t2 = (max - o) / d;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < leave) leave = t2;
+        return enter <= leave;
     }
 }
