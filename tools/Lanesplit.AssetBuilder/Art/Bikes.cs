@@ -510,9 +510,10 @@ public static class Bikes
             fairing.CubicTo(128, -112, 108, -130, 86, -136);
             fairing.LineTo(60, -126);
             fairing.CubicTo(40, -136, 10, -136, -8, -126);
-            fairing.LineTo(-60, -120);
-            fairing.LineTo(-146, -138);
-            fairing.LineTo(-140, -124);
+            fairing.LineTo(-60, -122);
+            fairing.LineTo(-144, -142);
+            fairing.LineTo(-146, -126);
+            fairing.LineTo(-96, -104);
             fairing.LineTo(-70, -98);
             fairing.LineTo(-20, -92);
             fairing.LineTo(-14, -52);
@@ -531,7 +532,7 @@ public static class Bikes
             using var sf = Fill(white);
             c.DrawPath(sw, sf);
         }
-        using (var black = Poly(-60, -118, -140, -134, -138, -128, -66, -108))
+        using (var black = Poly(-64, -116, -140, -134, -141, -128, -90, -108))
         {
             using var bf = Fill(Hex(0x15161A));
             c.DrawPath(black, bf);
