@@ -15,6 +15,7 @@ internal sealed class WindowRunner
     private readonly RunStats _stats;
     private readonly KeyboardInput _keyboard = new();
     private bool _screenshotPending;
+    private Rendering.WorldRenderer? _world;
 
     public WindowRunner(GameHost host, Options options, RunStats stats)
     {
@@ -37,6 +38,7 @@ internal sealed class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 400);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _world = new Rendering.WorldRenderer();
         _host.Renderer = Render;
 
         long maxFrames = _options.Frames ?? (_options.Seconds is double s ? (long)Math.Round(s * 60) : long.MaxValue);
@@ -61,6 +63,7 @@ internal sealed class WindowRunner
         }
         finally
         {
+            _world?.Dispose();
             Raylib.CloseWindow();
         }
         return 0;
@@ -73,6 +76,7 @@ internal sealed class WindowRunner
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 24, 38, 255));
+        _world?.Draw(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (_screenshotPending && _options.Screenshot is { } path)
         {
             var image = Raylib.LoadImageFromScreen();

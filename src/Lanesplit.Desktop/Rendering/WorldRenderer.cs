@@ -1,0 +1,199 @@
+using System.Numerics;
+using Lanesplit.Engine;
+using Raylib_cs;
+using EMesh = Lanesplit.Engine.Mesh;
+using RMesh = Raylib_cs.Mesh;
+using ECamera = Lanesplit.Engine.Camera;
+using ETransform = Lanesplit.Engine.Transform;
+using Material = Raylib_cs.Material;
+
+namespace Lanesplit.Desktop.Rendering;
+
+/// <summary>Draws the world as each enabled camera sees it, into that camera's part of the window.</summary>
+/// <remarks>The game's frame has +z forward with +x right; raylib's has -z forward, so every matrix is mirrored in z
+/// on its way to the GPU and models are drawn from both sides.</remarks>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ECamera> _cameras = new();
+    private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
+    private readonly Dictionary<(int, int), RenderTexture2D> _targets = new();
+    private Material _material;
+    private Shader _shader;
+    private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit, _locDiffuse;
+
+    public WorldRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locView = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        var light = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
+        Raylib.SetShaderValue(_shader, _locLight, Mirror(light), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The world cameras found in the last frame, in drawing order.</summary>
+    public IReadOnlyList<ECamera> Cameras => _cameras;
+
+    /// <summary>Draws every enabled world camera into its viewport of the window (call between Begin/EndDrawing).</summary>
+    public void Draw(GameHost host, int screenW, int screenH)
+    {
+        CollectCameras(host);
+        foreach (var cam in _cameras)
+        {
+            var r = cam.Rect;
+            int x = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * screenW);
+            int y = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * screenH);
+            int w = (int)MathF.Round(Math.Clamp(r.Width, 0f, 1f) * screenW);
+            int h = (int)MathF.Round(Math.Clamp(r.Height, 0f, 1f) * screenH);
+            if (w <= 0 || h <= 0) continue;
+            var target = Target(w, h);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(ToColor(cam.BackgroundColor));
+            DrawCamera(host, cam);
+            Raylib.EndTextureMode();
+            // Render textures are stored bottom-up; the negative height turns the picture the right way.
+            var src = new Rectangle(0, 0, w, -h);
+            var dst = new Rectangle(x, screenH - y - h, w, h);
+            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+        }
+    }
+
+    private RenderTexture2D Target(int w, int h)
+    {
+        if (!_targets.TryGetValue((w, h), out var t))
+        {
+            // Sizes change only when the window does; old targets are let go then.
+            foreach (var old in _targets.Values) Raylib.UnloadRenderTexture(old);
+            _targets.Clear();
+            t = Raylib.LoadRenderTexture(w, h);
+            _targets[(w, h)] = t;
+        }
+        return t;
+    }
+
+    private void CollectCameras(GameHost host)
+    {
+        _cameras.Clear();
+        host.Objects.FindObjectsOfType(_cameras);
+        for (int i = _cameras.Count - 1; i >= 0; i--)
+            if (!_cameras[i].Enabled || _cameras[i].IsOverlay) _cameras.RemoveAt(i);
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+    }
+
+    private void DrawCamera(GameHost host, ECamera cam)
+    {
+        var t = cam.Transform;
+        var pos = t.Position;
+        var camera = new Camera3D
+        {
+            Position = Mirror(pos),
+            Target = Mirror(pos + t.Forward),
+            Up = Mirror(t.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
+        Raylib.SetShaderValue(_shader, _locView, Mirror(pos), ShaderUniformDataType.Vec3);
+        var fc = cam.FogColor;
+        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fc.R / 255f, fc.G / 255f, fc.B / 255f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.BeginMode3D(camera);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var scene in host.Scenes.LoadedScenes) DrawScene(scene);
+        if (host.Scenes.KeptScene is { } kept) DrawScene(kept);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawScene(Scene scene)
+    {
+        _stack.Clear();
+        foreach (var root in scene.RootObjects)
+            if (!root.IsDestroyed && root.ActiveSelf) _stack.Add((root.Transform, Matrix4x4.Identity));
+        while (_stack.Count > 0)
+        {
+            var (t, parent) = _stack[^1];
+            _stack.RemoveAt(_stack.Count - 1);
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            var world = local * parent;
+            var go = t.GameObject;
+            var filter = go.GetComponent<MeshFilter>();
+            if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer)
+                DrawMesh(mesh, renderer.Material, world);
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var child = t.GetChild(i);
+                if (!child.GameObject.IsDestroyed && child.GameObject.ActiveSelf) _stack.Add((child, world));
+            }
+        }
+    }
+
+    private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world)
+    {
+        if (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0) return;
+        var gpu = Upload(mesh);
+        var tint = material?.Color ?? new Color32(255, 255, 255);
+        Raylib.SetShaderValue(_shader, _locUnlit, material is { Unlit: true } ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
+        _ = _locDiffuse;
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * MirrorZ));
+    }
+
+    private RMesh Upload(EMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var cached))
+        {
+            if (cached.Version == mesh.Version) return cached.Mesh;
+            Raylib.UnloadMesh(cached.Mesh);
+        }
+        int n = Math.Min(mesh.Vertices.Length, 65535);
+        var m = new RMesh { VertexCount = n, TriangleCount = 0 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            var v = mesh.Vertices[i];
+            var nn = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+            var c = i < mesh.Colors.Length ? mesh.Colors[i] : new Color32(255, 255, 255);
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+        }
+        int tris = 0;
+        var idx = (ushort*)Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort)));
+        for (int i = 0; i + 2 < mesh.Triangles.Length; i += 3)
+        {
+            int a = mesh.Triangles[i], b = mesh.Triangles[i + 1], c = mesh.Triangles[i + 2];
+            if (a >= n || b >= n || c >= n || a < 0 || b < 0 || c < 0) continue;
+            idx[tris * 3] = (ushort)a; idx[tris * 3 + 1] = (ushort)b; idx[tris * 3 + 2] = (ushort)c;
+            tris++;
+        }
+        m.Indices = idx;
+        m.TriangleCount = tris;
+        Raylib.UploadMesh(ref m, false);
+        _meshes[mesh] = (m, mesh.Version);
+        return m;
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        foreach (var (m, _) in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+        Raylib.UnloadShader(_shader);
+    }
+}
