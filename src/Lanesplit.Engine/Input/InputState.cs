@@ -6,24 +6,31 @@ namespace Lanesplit.Engine;
 /// <remarks>The backend (or a test) writes it before the frame is stepped; edges last for one frame.</remarks>
 public sealed class InputState
 {
-    private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length + 1;
+    private static readonly int KeyCount = MaxKey() + 1;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _nextTouches = new();
 
+    private static int MaxKey()
+    {
+        int max = 0;
+        foreach (var k in Enum.GetValues<KeyCode>()) max = Math.Max(max, (int)k);
+        return max;
+    }
+
     /// <summary>The accelerometer reading in g; x is positive for a tilt to the right.</summary>
     public Vector3 Acceleration { get; set; } = new(0f, -1f, 0f);
 
     /// <summary>Whether a key is held.</summary>
-    public bool GetKey(KeyCode key) => _held[(int)key];
+    public bool GetKey(KeyCode key) => (uint)key < (uint)KeyCount && _held[(int)key];
 
     /// <summary>Whether a key went down this frame.</summary>
-    public bool GetKeyDown(KeyCode key) => _down[(int)key];
+    public bool GetKeyDown(KeyCode key) => (uint)key < (uint)KeyCount && _down[(int)key];
 
     /// <summary>Whether a key went up this frame.</summary>
-    public bool GetKeyUp(KeyCode key) => _up[(int)key];
+    public bool GetKeyUp(KeyCode key) => (uint)key < (uint)KeyCount && _up[(int)key];
 
     /// <summary>Whether any key went down this frame.</summary>
     public bool AnyKeyDown
@@ -48,7 +55,7 @@ public sealed class InputState
     public void SetKey(KeyCode key, bool held)
     {
         int k = (int)key;
-        if (_held[k] == held) return;
+        if ((uint)k >= (uint)KeyCount || _held[k] == held) return;
         _held[k] = held;
         if (held) _down[k] = true; else _up[k] = true;
     }

@@ -1,18 +1,25 @@
 namespace Lanesplit.Engine;
 
-/// <summary>The keys the game can ask about.</summary>
+/// <summary>The keys the game can ask about, under the key codes engines commonly report (ASCII where there is one).</summary>
 public enum KeyCode
 {
-    /// <summary>No key.</summary>
     None = 0,
-    /// <summary>Escape.</summary>
-    Escape, Space, Enter, Backspace, Tab,
-    /// <summary>Arrow keys.</summary>
-    LeftArrow, RightArrow, UpArrow, DownArrow,
-    /// <summary>Letters.</summary>
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    /// <summary>Digits.</summary>
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    /// <summary>Modifiers and function keys.</summary>
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, F11,
+    Backspace = 8,
+    Tab = 9,
+    Enter = 13,
+    Escape = 27,
+    Space = 32,
+    Alpha0 = 48, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A = 97, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    UpArrow = 273,
+    DownArrow = 274,
+    RightArrow = 275,
+    LeftArrow = 276,
+    F11 = 292,
+    RightShift = 303,
+    LeftShift = 304,
+    RightControl = 305,
+    LeftControl = 306,
+    RightAlt = 307,
+    LeftAlt = 308,
 }
