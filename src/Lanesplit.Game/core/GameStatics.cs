@@ -12,6 +12,8 @@ internal static class GameStatics
         Prefs.Reset(settings);
         Game.Reset();
         GameStats.Reset();
+        Enemy.Reset();
+        AudioManager.Reset();
         foreach (var reset in s_more) reset();
     }
 

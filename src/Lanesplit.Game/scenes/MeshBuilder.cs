@@ -1,0 +1,186 @@
+using System.Numerics;
+using Lanesplit.Engine;
+
+namespace Lanesplit.Gameplay;
+
+/// <summary>Builds flat-shaded, vertex-coloured meshes from simple solids: every face has its own corners, normal
+/// and colour, so the models read as low-poly.</summary>
+internal sealed class MeshBuilder
+{
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Color32> _colors = new();
+    private readonly List<int> _triangles = new();
+
+    /// <summary>Turn and offset applied to every solid added (to build a part at an angle).</summary>
+    public Matrix4x4 Placement { get; set; } = Matrix4x4.Identity;
+
+    public int VertexCount => _vertices.Count;
+
+    /// <summary>One flat face from three or more corners in counter-clockwise order seen from outside.</summary>
+    public void Face(Color32 color, params Vector3[] corners) => Face(color, corners.AsSpan());
+
+    public void Face(Color32 color, ReadOnlySpan<Vector3> corners)
+    {
+        if (corners.Length < 3) return;
+        int start = _vertices.Count;
+        Span<Vector3> placed = corners.Length <= 16 ? stackalloc Vector3[corners.Length] : new Vector3[corners.Length];
+        for (int i = 0; i < corners.Length; i++) placed[i] = Vector3.Transform(corners[i], Placement);
+        var normal = Vector3.Cross(placed[1] - placed[0], placed[2] - placed[0]);
+        normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        for (int i = 0; i < placed.Length; i++)
+        {
+            _vertices.Add(placed[i]);
+            _normals.Add(normal);
+            _colors.Add(color);
+        }
+        for (int i = 1; i + 1 < placed.Length; i++)
+        {
+            _triangles.Add(start);
+            _triangles.Add(start + i);
+            _triangles.Add(start + i + 1);
+        }
+    }
+
+    /// <summary>A box around a centre; one colour for all faces.</summary>
+    public void Box(Vector3 center, Vector3 size, Color32 color) => Box(center, size, color, color, color);
+
+    /// <summary>A box whose top, sides and bottom may differ in colour (a lit top reads better from the camera).</summary>
+    public void Box(Vector3 center, Vector3 size, Color32 top, Color32 sides, Color32 bottom)
+    {
+        var h = size * 0.5f;
+        var a = center + new Vector3(-h.X, -h.Y, -h.Z);
+        var b = center + new Vector3(h.X, -h.Y, -h.Z);
+        var c = center + new Vector3(h.X, -h.Y, h.Z);
+        var d = center + new Vector3(-h.X, -h.Y, h.Z);
+        var e = center + new Vector3(-h.X, h.Y, -h.Z);
+        var f = center + new Vector3(h.X, h.Y, -h.Z);
+        var g = center + new Vector3(h.X, h.Y, h.Z);
+        var k = center + new Vector3(-h.X, h.Y, h.Z);
+        Face(top, e, k, g, f);
+        Face(bottom, a, b, c, d);
+        Face(sides, a, e, f, b);     // back (-z)
+        Face(sides, c, g, k, d);     // front (+z)
+        Face(sides, b, f, g, c);     // right (+x)
+        Face(sides, d, k, e, a);     // left (-x)
+    }
+
+    /// <summary>A wedge over a footprint: full height at the back (-z), falling to <paramref name="frontHeight"/> at
+    /// the front (+z); fairings, windscreens and car bonnets.</summary>
+    public void Wedge(Vector3 center, Vector3 size, float frontHeight, Color32 top, Color32 sides)
+    {
+        var h = size * 0.5f;
+        float y0 = center.Y - h.Y;
+        float yBack = center.Y + h.Y;
+        float yFront = y0 + Math.Clamp(frontHeight, 0f, size.Y);
+        float x0 = center.X - h.X, x1 = center.X + h.X, z0 = center.Z - h.Z, z1 = center.Z + h.Z;
+        var a = new Vector3(x0, y0, z0);
+        var b = new Vector3(x1, y0, z0);
+        var c = new Vector3(x1, y0, z1);
+        var d = new Vector3(x0, y0, z1);
+        var e = new Vector3(x0, yBack, z0);
+        var f = new Vector3(x1, yBack, z0);
+        var g = new Vector3(x1, yFront, z1);
+        var k = new Vector3(x0, yFront, z1);
+        Face(top, e, k, g, f);
+        Face(sides, a, b, c, d);
+        Face(sides, a, e, f, b);
+        if (yFront > y0) Face(sides, c, g, k, d);
+        Face(sides, b, f, g, c);
+        Face(sides, d, k, e, a);
+    }
+
+    /// <summary>A cylinder along the x axis (wheels, exhausts, bars seen from the side) with flat caps.</summary>
+    public void CylinderX(Vector3 center, float radius, float length, int segments, Color32 tread, Color32 caps)
+    {
+        segments = Math.Max(3, segments);
+        float hx = length * 0.5f;
+        Span<Vector3> left = stackalloc Vector3[segments];
+        Span<Vector3> right = stackalloc Vector3[segments];
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var ring = new Vector3(0f, MathF.Sin(a) * radius, MathF.Cos(a) * radius);
+            left[i] = center + ring + new Vector3(-hx, 0f, 0f);
+            right[segments - 1 - i] = center + ring + new Vector3(hx, 0f, 0f);
+        }
+        Face(caps, left);
+        Face(caps, right);
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            var l0 = center + new Vector3(-hx, MathF.Sin(MathF.Tau * i / segments) * radius, MathF.Cos(MathF.Tau * i / segments) * radius);
+            var l1 = center + new Vector3(-hx, MathF.Sin(MathF.Tau * j / segments) * radius, MathF.Cos(MathF.Tau * j / segments) * radius);
+            var r0 = l0 + new Vector3(length, 0f, 0f);
+            var r1 = l1 + new Vector3(length, 0f, 0f);
+            Face(tread, l0, r0, r1, l1);
+        }
+    }
+
+    /// <summary>An upright cylinder (posts, trunks, lamps) with flat caps.</summary>
+    public void CylinderY(Vector3 center, float radius, float height, int segments, Color32 side, Color32 caps)
+    {
+        segments = Math.Max(3, segments);
+        float hy = height * 0.5f;
+        Span<Vector3> top = stackalloc Vector3[segments];
+        Span<Vector3> bottom = stackalloc Vector3[segments];
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var ring = new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius);
+            top[segments - 1 - i] = center + ring + new Vector3(0f, hy, 0f);
+            bottom[i] = center + ring - new Vector3(0f, hy, 0f);
+        }
+        Face(caps, top);
+        Face(caps, bottom);
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * j / segments;
+            var b0 = center + new Vector3(MathF.Cos(a0) * radius, -hy, MathF.Sin(a0) * radius);
+            var b1 = center + new Vector3(MathF.Cos(a1) * radius, -hy, MathF.Sin(a1) * radius);
+            Face(side, b0, b0 + new Vector3(0f, height, 0f), b1 + new Vector3(0f, height, 0f), b1);
+        }
+    }
+
+    /// <summary>An upright cone (tree crowns) standing on its base centre.</summary>
+    public void Cone(Vector3 baseCenter, float radius, float height, int segments, Color32 side)
+    {
+        segments = Math.Max(3, segments);
+        var apex = baseCenter + new Vector3(0f, height, 0f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            var p0 = baseCenter + new Vector3(MathF.Cos(a0) * radius, 0f, MathF.Sin(a0) * radius);
+            var p1 = baseCenter + new Vector3(MathF.Cos(a1) * radius, 0f, MathF.Sin(a1) * radius);
+            Face(side.Scale(0.85f + 0.15f * MathF.Cos(a0)), p0, apex, p1);
+        }
+    }
+
+    /// <summary>A flat rectangle lying on the ground at height <paramref name="y"/>, facing up.</summary>
+    public void Ground(float x0, float x1, float z0, float z1, float y, Color32 color) =>
+        Face(color, new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0));
+
+    public Mesh ToMesh(string name)
+    {
+        var mesh = new Mesh(name)
+        {
+            Vertices = _vertices.ToArray(),
+            Normals = _normals.ToArray(),
+            Colors = _colors.ToArray(),
+            Triangles = _triangles.ToArray(),
+        };
+        mesh.MarkChanged();
+        return mesh;
+    }
+
+    /// <summary>Adds an object with the mesh and a material under <paramref name="parent"/>.</summary>
+    public GameObject ToObject(GameHost host, string name, Transform? parent, Material material)
+    {
+        var obj = new GameObject(host, name);
+        if (parent is not null) obj.Transform.SetParent(parent, false);
+        obj.AddComponent<MeshFilter>().Mesh = ToMesh(name);
+        obj.AddComponent<MeshRenderer>().Material = material;
+        return obj;
+    }
+}
