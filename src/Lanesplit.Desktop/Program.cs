@@ -63,7 +63,7 @@ internal static class Program
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats).Run();
+            exit = new WindowRunner(host, options, stats, Path.GetFullPath(dataDir)).Run();
         }
         else
         {

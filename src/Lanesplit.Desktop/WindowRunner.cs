@@ -13,12 +13,17 @@ internal sealed class WindowRunner
     private readonly GameHost _host;
     private readonly Options _options;
     private readonly RunStats _stats;
-    private readonly KeyboardInput _keyboard = new();
+    private readonly DesktopInput _input = new();
     private bool _screenshotPending;
     private Rendering.WorldRenderer? _world;
+    private DesktopAudio? _audio;
 
-    public WindowRunner(GameHost host, Options options, RunStats stats)
+    private readonly string _dataDir;
+    private WindowPrefs _prefs = WindowPrefs.Default;
+
+    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir)
     {
+        _dataDir = dataDir;
         _host = host;
         _options = options;
         _stats = stats;
@@ -27,8 +32,14 @@ internal sealed class WindowRunner
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.WindowWidth ?? DesignWidth, _options.WindowHeight ?? DesignHeight, "Lanesplit");
+        _prefs = WindowPrefs.Load(_dataDir);
+        if (_options.WindowWidth is int ow && _options.WindowHeight is int oh) _prefs = _prefs with { Width = ow, Height = oh };
+        if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        // The benchmark measures drawing, so it must not wait for the screen's refresh.
+        if (!_options.Bench) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
@@ -37,8 +48,11 @@ internal sealed class WindowRunner
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 400);
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        WindowIcon.Apply();
+        if (_prefs.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _world = new Rendering.WorldRenderer();
+        _audio = new DesktopAudio();
+        if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Renderer = Render;
 
         long maxFrames = _options.Frames ?? (_options.Seconds is double s ? (long)Math.Round(s * 60) : long.MaxValue);
@@ -49,20 +63,24 @@ internal sealed class WindowRunner
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
                 _host.App.ScreenHeight = Raylib.GetRenderHeight();
-                _keyboard.Poll(_host.Input);
-                _screenshotPending = _options.Screenshot is not null && f == maxFrames - 1;
+                HandleWindowKeys();
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
+                _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
+                _screenshotPending = _options.Screenshot is not null && f == maxFrames - 1;
                 _stats.BeginAlloc();
                 sw.Restart();
                 _host.Step(dt);
                 sw.Stop();
                 _stats.EndAlloc(_host.Time.FrameCount);
                 _stats.AddSim(sw.Elapsed.TotalMicroseconds - _lastRenderMicros);
+                _audio.Update(_host);
             }
         }
         finally
         {
+            RememberWindow();
+            _audio?.Dispose();
             _world?.Dispose();
             Raylib.CloseWindow();
         }
@@ -71,12 +89,38 @@ internal sealed class WindowRunner
 
     private double _lastRenderMicros;
 
+    private static float PixelScale()
+    {
+        int sw = Raylib.GetScreenWidth();
+        return sw > 0 ? Math.Max(1f, Raylib.GetRenderWidth() / (float)sw) : 1f;
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+                _prefs = _prefs with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void RememberWindow()
+    {
+        bool fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var size = fullscreen ? (_prefs.Width, _prefs.Height) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A run given its size on the command line (tests, the benchmark) does not overwrite the player's choice.
+        if (_options.WindowWidth is null && _options.Screenshot is null && !_options.Bench)
+            new WindowPrefs(size.Item1, size.Item2, fullscreen).Save(_dataDir);
+    }
+
     private void Render(GameHost host)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 24, 38, 255));
-        _world?.Draw(host, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
         if (_screenshotPending && _options.Screenshot is { } path)
         {
             var image = Raylib.LoadImageFromScreen();
@@ -87,26 +131,5 @@ internal sealed class WindowRunner
         var elapsed = Stopwatch.GetElapsedTime(start);
         _lastRenderMicros = elapsed.TotalMicroseconds;
         _stats.AddRender(elapsed.TotalMilliseconds);
-    }
-}
-
-/// <summary>Maps the keyboard onto the engine's key states.</summary>
-internal sealed class KeyboardInput
-{
-    private static readonly (KeyCode Code, KeyboardKey Key)[] Map =
-    {
-        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
-        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
-        (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
-        (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
-        (KeyCode.A, KeyboardKey.A), (KeyCode.B, KeyboardKey.B), (KeyCode.C, KeyboardKey.C), (KeyCode.D, KeyboardKey.D),
-        (KeyCode.R, KeyboardKey.R), (KeyCode.S, KeyboardKey.S), (KeyCode.W, KeyboardKey.W),
-        (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
-        (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.F11, KeyboardKey.F11),
-    };
-
-    public void Poll(InputState input)
-    {
-        foreach (var (code, key) in Map) input.SetKey(code, Raylib.IsKeyDown(key));
     }
 }

@@ -43,24 +43,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public IReadOnlyList<ECamera> Cameras => _cameras;
 
     /// <summary>Draws every enabled world camera into its viewport of the window (call between Begin/EndDrawing).</summary>
-    public void Draw(GameHost host, int screenW, int screenH)
+    /// <param name="host">The game.</param>
+    /// <param name="screenW">Window width in the window's own units (what 2D drawing uses).</param>
+    /// <param name="screenH">Window height in the window's own units.</param>
+    /// <param name="pixelScale">Pixels per window unit (above 1 on high-density screens), so the view is drawn sharp.</param>
+    public void Draw(GameHost host, int screenW, int screenH, float pixelScale)
     {
         CollectCameras(host);
         foreach (var cam in _cameras)
         {
             var r = cam.Rect;
-            int x = (int)MathF.Round(Math.Clamp(r.X, 0f, 1f) * screenW);
-            int y = (int)MathF.Round(Math.Clamp(r.Y, 0f, 1f) * screenH);
-            int w = (int)MathF.Round(Math.Clamp(r.Width, 0f, 1f) * screenW);
-            int h = (int)MathF.Round(Math.Clamp(r.Height, 0f, 1f) * screenH);
-            if (w <= 0 || h <= 0) continue;
-            var target = Target(w, h);
+            float x = Math.Clamp(r.X, 0f, 1f) * screenW;
+            float y = Math.Clamp(r.Y, 0f, 1f) * screenH;
+            float w = Math.Clamp(r.Width, 0f, 1f) * screenW;
+            float h = Math.Clamp(r.Height, 0f, 1f) * screenH;
+            int pw = (int)MathF.Round(w * pixelScale), ph = (int)MathF.Round(h * pixelScale);
+            if (pw <= 0 || ph <= 0) continue;
+            var target = Target(pw, ph);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToColor(cam.BackgroundColor));
             DrawCamera(host, cam);
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up; the negative height turns the picture the right way.
-            var src = new Rectangle(0, 0, w, -h);
+            var src = new Rectangle(0, 0, pw, -ph);
             var dst = new Rectangle(x, screenH - y - h, w, h);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
         }
