@@ -123,6 +123,8 @@ internal sealed class WindowRunner
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
         if (_screenshotPending && _options.Screenshot is { } path)
         {
+            // Drawing is batched; flush it so the picture holds everything drawn this frame.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             Raylib.ExportImage(image, Path.GetFullPath(path));
             Raylib.UnloadImage(image);

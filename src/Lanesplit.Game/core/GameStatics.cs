@@ -14,6 +14,7 @@ internal static class GameStatics
         GameStats.Reset();
         Enemy.Reset();
         AudioManager.Reset();
+        CameraController.Reset();
         foreach (var reset in s_more) reset();
     }
 

@@ -23,6 +23,46 @@ public static class GameScenes
     {
         var status = new GameObject(host, "Game");
         status.AddComponent<Game>();
+        var rider = RiderSceneBuilder.Build(host, scene);
+        BuildCameraRig(host, rider);
+    }
+
+    /// <summary>The rig rides level with the rider; camera 1 looks from high behind, camera 2 from low and close.</summary>
+    private static CameraController BuildCameraRig(GameHost host, RiderSceneParts rider)
+    {
+        var rig = new GameObject(host, "CameraRig");
+        rig.Transform.Position = new System.Numerics.Vector3(rider.Player.startPosition.X * 0.6f, 0f, rider.Player.startPosition.Z);
+        var c1 = MakeCamera(host, rig, "Camera1", new System.Numerics.Vector3(0f, 9f, -18f), 14f, enabled: true);
+        var c2 = MakeCamera(host, rig, "Camera2", new System.Numerics.Vector3(0f, 3.2f, -8.5f), 4f, enabled: false);
+        var ctl = rig.AddComponent<CameraController>();
+        ctl.Camera1 = c1;
+        ctl.Camera2 = c2;
+        // Faster rides tip the view up a little, so more of the road ahead shows.
+        ctl.minRotation1 = 14f;
+        ctl.maxRotation1 = 9f;
+        ctl.minRotation2 = 4f;
+        ctl.maxRotation2 = 1.5f;
+        return ctl;
+    }
+
+    private static Camera MakeCamera(GameHost host, GameObject rig, string name, System.Numerics.Vector3 offset, float pitch, bool enabled)
+    {
+        var obj = new GameObject(host, name);
+        obj.Transform.SetParent(rig.Transform, false);
+        obj.Transform.LocalPosition = offset;
+        obj.Transform.LocalEulerAngles = new System.Numerics.Vector3(pitch, 0f, 0f);
+        var cam = obj.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.NearClipPlane = 0.5f;
+        cam.FarClipPlane = 420f;
+        cam.BackgroundColor = new Color32(150, 190, 228);
+        cam.FogColor = new Color32(176, 204, 232);
+        // The fog closes before the spawn distance, so cars and coins appear out of the haze.
+        cam.FogStart = 90f;
+        cam.FogEnd = 260f;
+        cam.Depth = 0f;
+        cam.Enabled = enabled;
+        return cam;
     }
 
     private static void BuildLoading(GameHost host, Scene scene)
