@@ -17,6 +17,7 @@ internal sealed class WindowRunner
     private bool _screenshotPending;
     private Rendering.WorldRenderer? _world;
     private DesktopAudio? _audio;
+    private Rendering.OverlayRenderer? _overlay;
 
     private readonly string _dataDir;
     private WindowPrefs _prefs = WindowPrefs.Default;
@@ -52,6 +53,7 @@ internal sealed class WindowRunner
         if (_prefs.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
+        _overlay = new Rendering.OverlayRenderer();
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Renderer = Render;
 
@@ -81,6 +83,7 @@ internal sealed class WindowRunner
         {
             RememberWindow();
             _audio?.Dispose();
+            _overlay?.Dispose();
             _world?.Dispose();
             Raylib.CloseWindow();
         }
@@ -121,6 +124,7 @@ internal sealed class WindowRunner
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 24, 38, 255));
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
+        _overlay?.Draw(PixelScale());
         if (_screenshotPending && _options.Screenshot is { } path)
         {
             // Drawing is batched; flush it so the picture holds everything drawn this frame.
