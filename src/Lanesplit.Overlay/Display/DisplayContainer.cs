@@ -41,7 +41,7 @@ public class DisplayContainer : DisplayNode
         if (StageField is not null)
         {
             node.SetStage(StageField);
-            node.HandleAddedToStage();
+            node.NotifyAddedToStage();
         }
     }
 
@@ -54,7 +54,7 @@ public class DisplayContainer : DisplayNode
         if (node.StageField is not null)
         {
             node.SetStage(null);
-            node.HandleRemovedFromStage();
+            node.NotifyRemovedFromStage();
         }
     }
 
@@ -69,10 +69,10 @@ public class DisplayContainer : DisplayNode
     }
 
     /// <inheritdoc />
-    protected internal override void HandleAddedToStage() => NotifyChildren(added: true);
+    protected override void HandleAddedToStage() => NotifyChildren(added: true);
 
     /// <inheritdoc />
-    protected internal override void HandleRemovedFromStage() => NotifyChildren(added: false);
+    protected override void HandleRemovedFromStage() => NotifyChildren(added: false);
 
     internal override void SetStage(Stage? stage)
     {
@@ -104,7 +104,7 @@ public class DisplayContainer : DisplayNode
             {
                 var child = taken[i];
                 if (child.ContainerField != this || child.IsOnStage != added) continue;
-                if (added) child.HandleAddedToStage(); else child.HandleRemovedFromStage();
+                if (added) child.NotifyAddedToStage(); else child.NotifyRemovedFromStage();
             }
         }
         finally

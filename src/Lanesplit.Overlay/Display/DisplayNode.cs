@@ -112,10 +112,14 @@ public abstract class DisplayNode
     /// Called right after the node has been put on the stage. A container passes it on to its children, so an
     /// override in a container should call the base.
     /// </summary>
-    protected internal virtual void HandleAddedToStage() { }
+    protected virtual void HandleAddedToStage() { }
 
     /// <summary>Called right after the node has been taken off the stage; a container passes it on to its children.</summary>
-    protected internal virtual void HandleRemovedFromStage() { }
+    protected virtual void HandleRemovedFromStage() { }
+
+    internal void NotifyAddedToStage() => HandleAddedToStage();
+
+    internal void NotifyRemovedFromStage() => HandleRemovedFromStage();
 
     /// <summary>The node's place on the overlay: position, scale and alpha through all its containers.</summary>
     public NodeTransform GetWorldTransform()
