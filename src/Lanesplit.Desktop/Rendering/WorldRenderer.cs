@@ -62,6 +62,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var target = Target(pw, ph);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToColor(cam.BackgroundColor));
+            // The sky deepens upward from the horizon's haze.
+            var horizon = ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
+            var zenith = ToColor(cam.BackgroundColor.Scale(0.72f));
+            Raylib.DrawRectangleGradientV(0, 0, pw, ph / 2, zenith, horizon);
+            Raylib.DrawRectangle(0, ph / 2, pw, ph - ph / 2, horizon);
             DrawCamera(host, cam);
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up; the negative height turns the picture the right way.

@@ -32,16 +32,16 @@ public static class GameScenes
     {
         var rig = new GameObject(host, "CameraRig");
         rig.Transform.Position = new System.Numerics.Vector3(rider.Player.startPosition.X * 0.6f, 0f, rider.Player.startPosition.Z);
-        var c1 = MakeCamera(host, rig, "Camera1", new System.Numerics.Vector3(0f, 9f, -18f), 14f, enabled: true);
-        var c2 = MakeCamera(host, rig, "Camera2", new System.Numerics.Vector3(0f, 3.2f, -8.5f), 4f, enabled: false);
+        var c1 = MakeCamera(host, rig, "Camera1", new System.Numerics.Vector3(0f, 6f, -12.5f), 12f, enabled: true);
+        var c2 = MakeCamera(host, rig, "Camera2", new System.Numerics.Vector3(0f, 2.6f, -6f), 5f, enabled: false);
         var ctl = rig.AddComponent<CameraController>();
         ctl.Camera1 = c1;
         ctl.Camera2 = c2;
         // Faster rides tip the view up a little, so more of the road ahead shows.
-        ctl.minRotation1 = 14f;
-        ctl.maxRotation1 = 9f;
-        ctl.minRotation2 = 4f;
-        ctl.maxRotation2 = 1.5f;
+        ctl.minRotation1 = 12f;
+        ctl.maxRotation1 = 8f;
+        ctl.minRotation2 = 5f;
+        ctl.maxRotation2 = 2f;
         return ctl;
     }
 
