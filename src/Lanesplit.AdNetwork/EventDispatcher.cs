@@ -1,0 +1,119 @@
+namespace Lanesplit.AdNetwork;
+
+/// <summary>The network's own thread: runs posted work in order of due time once the clock reaches it.</summary>
+internal sealed class EventDispatcher : IDisposable
+{
+    // Long waits are cut so that a clock which never raises Changed is still looked at now and then.
+    private const int MaxWaitMillis = 1000;
+
+    private readonly object _gate = new();
+    private readonly PriorityQueue<Action, (double Due, long Order)> _queue = new();
+    private readonly ITimeSource _clock;
+    private readonly Thread _thread;
+    private long _order;
+    private bool _running;
+    private bool _disposed;
+
+    public EventDispatcher(ITimeSource clock)
+    {
+        _clock = clock;
+        _clock.Changed += OnClockChanged;
+        _thread = new Thread(Run) { IsBackground = true, Name = "Ad network" };
+        _thread.Start();
+    }
+
+    /// <summary>Whether the calling thread is the dispatcher's.</summary>
+    public bool IsCurrentThread => Thread.CurrentThread == _thread;
+
+    /// <summary>Runs <paramref name="work"/> on the dispatcher's thread once the clock reaches <paramref name="due"/>; work of equal due time runs in posting order.</summary>
+    public void Post(double due, Action work)
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _queue.Enqueue(work, (due, _order++));
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Waits until nothing due by the clock's current time is left to run or running.</summary>
+    /// <returns>False when the time-out passed first.</returns>
+    public bool WaitForDue(TimeSpan timeout)
+    {
+        if (IsCurrentThread) throw new InvalidOperationException("The network's own thread cannot wait for itself.");
+        long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_gate)
+        {
+            while (!_disposed && (_running || HasDueWork()))
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+            }
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _queue.Clear();
+            Monitor.PulseAll(_gate);
+        }
+        _clock.Changed -= OnClockChanged;
+        if (!IsCurrentThread) _thread.Join();
+    }
+
+    private bool HasDueWork() => _queue.TryPeek(out _, out var key) && key.Due <= _clock.Now;
+
+    private void OnClockChanged()
+    {
+        lock (_gate) Monitor.PulseAll(_gate);
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            Action work;
+            lock (_gate)
+            {
+                while (true)
+                {
+                    if (_disposed) return;
+                    if (_queue.TryPeek(out var next, out var key))
+                    {
+                        double wait = key.Due - _clock.Now;
+                        if (wait <= 0)
+                        {
+                            _queue.Dequeue();
+                            work = next;
+                            _running = true;
+                            break;
+                        }
+                        Monitor.Wait(_gate, (int)Math.Clamp(Math.Ceiling(wait * 1000.0), 1.0, MaxWaitMillis));
+                    }
+                    else
+                    {
+                        Monitor.Wait(_gate);
+                    }
+                }
+            }
+            try
+            {
+                work();
+            }
+            finally
+            {
+                lock (_gate)
+                {
+                    _running = false;
+                    Monitor.PulseAll(_gate);
+                }
+            }
+        }
+    }
+}
