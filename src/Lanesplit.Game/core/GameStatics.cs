@@ -15,6 +15,7 @@ internal static class GameStatics
         Enemy.Reset();
         AudioManager.Reset();
         CameraController.Reset();
+        AdsController.Reset();
         foreach (var reset in s_more) reset();
     }
 

@@ -17,4 +17,10 @@ public sealed class GameConfig
 
     /// <summary>The ad network stand-in's load delay in seconds.</summary>
     public double AdsDelay { get; set; } = 1.0;
+
+    /// <summary>The ad unit of the interstitial shown with a run's results.</summary>
+    public string AdsInterstitialUnitId { get; set; } = "lanesplit-android-interstitial";
+
+    /// <summary>The ad unit of the rewarded video that lets a crashed run go on.</summary>
+    public string AdsRewardedUnitId { get; set; } = "lanesplit-android-rewarded";
 }
