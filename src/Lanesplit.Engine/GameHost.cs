@@ -28,7 +28,15 @@ public sealed class GameHost
         App = new ApplicationServices(platform ?? new RecordingPlatform());
         Log = new EngineLog();
         Audio = new AudioMixer();
+        UI = new global::Lanesplit.Engine.UI.UISystem(this);
+        Web = new global::Lanesplit.Engine.Web.WebRequests(App);
     }
+
+    /// <summary>The engine UI: canvases, the pixel to canvas mapping and tap dispatch.</summary>
+    public global::Lanesplit.Engine.UI.UISystem UI { get; }
+
+    /// <summary>Web downloads, their limits and the log of every request.</summary>
+    public global::Lanesplit.Engine.Web.WebRequests Web { get; }
 
     /// <summary>The sound output as a whole (the global mute).</summary>
     public AudioMixer Audio { get; }
@@ -83,6 +91,8 @@ public sealed class GameHost
         Objects.RunStarts();
         Physics.Step(Time.DeltaTime);
         Objects.RunUpdates();
+        UI.DispatchTouches();
+        Web.Pump();
         Coroutines.ResumeDue();
         Objects.RunLateUpdates();
         Renderer?.Invoke(this);

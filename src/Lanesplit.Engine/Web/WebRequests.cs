@@ -1,0 +1,219 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Lanesplit.Engine.UI;
+
+namespace Lanesplit.Engine.Web;
+
+/// <summary>
+/// The web requests of one engine instance: starting downloads, their limits, the log of every request in order,
+/// and the frame's web step that hands finished downloads to the game.
+/// </summary>
+/// <remarks>
+/// Only absolute http and https addresses are requested. Each request has a time-out and a size cap, and pictures
+/// are decoded in the background with a cap on their size in pixels. Outcomes become visible to the game only in
+/// the frame's web step, on the game thread, so game code never sees a request change under it.
+/// </remarks>
+public sealed class WebRequests
+{
+    private readonly ApplicationServices _app;
+    private readonly List<WebLogEntry> _log = new();
+    private readonly ConcurrentQueue<Completion> _finished = new();
+    private readonly List<Task> _running = new();
+    private HttpMessageHandler? _handler;
+    private HttpClient? _client;
+
+    internal WebRequests(ApplicationServices app)
+    {
+        _app = app;
+    }
+
+    /// <summary>The time-out, size caps and picture size caps.</summary>
+    public WebSettings Settings { get; } = new();
+
+    /// <summary>
+    /// What sends the requests: null for the machine's own network stack, or a handler of one's own (tests). It is
+    /// not disposed by the engine; requests already started keep the one they began with.
+    /// </summary>
+    public HttpMessageHandler? Handler
+    {
+        get => _handler;
+        set
+        {
+            if (ReferenceEquals(_handler, value)) return;
+            _handler = value;
+            _client = null;
+        }
+    }
+
+    /// <summary>Every request in the order it was started, with its outcome once that reached the game.</summary>
+    public IReadOnlyList<WebLogEntry> Log => _log;
+
+    /// <summary>Starts downloading a text; the body is decoded by the charset the server names (UTF-8 when it names none).</summary>
+    public WebRequest GetText(string address) => Start(address, WebRequestKind.Text);
+
+    /// <summary>Starts downloading a picture (PNG, JPEG, BMP, GIF, TGA and the other forms the decoder knows).</summary>
+    public WebRequest GetPicture(string address) => Start(address, WebRequestKind.Picture);
+
+    /// <summary>
+    /// Blocks until every request started so far has finished in the background (its outcome still reaches the
+    /// game only in the next web step); for headless runs and tests.
+    /// </summary>
+    /// <returns>False when the limit passed first.</returns>
+    public bool WaitForBackground(TimeSpan limit)
+    {
+        _running.RemoveAll(static t => t.IsCompleted);
+        return _running.Count == 0 || Task.WaitAll(_running.ToArray(), limit);
+    }
+
+    /// <summary>Hands the outcomes that finished in the background to their requests (once per frame, on the game thread).</summary>
+    internal void Pump()
+    {
+        while (_finished.TryDequeue(out var done))
+            done.Request.Complete(done.Outcome, done.Text, done.Picture);
+    }
+
+    private WebRequest Start(string address, WebRequestKind kind)
+    {
+        address ??= "";
+        var entry = new WebLogEntry(address, kind);
+        _log.Add(entry);
+        var request = new WebRequest(address, kind, entry);
+        if (!ApplicationServices.IsWebAddress(address, out var uri))
+        {
+            // Not even a look-up is made for an address of another kind (file:, javascript: and the like).
+            _finished.Enqueue(new Completion(request, WebOutcome.BadAddress, null, null));
+            return request;
+        }
+        if (_app.InternetReachability == NetworkReachability.NotReachable)
+        {
+            _finished.Enqueue(new Completion(request, WebOutcome.NotReachable, null, null));
+            return request;
+        }
+        var limits = new Limits(Settings.Timeout,
+            kind == WebRequestKind.Text ? Settings.MaxTextBytes : Settings.MaxPictureBytes,
+            Settings.MaxPictureWidth, Settings.MaxPictureHeight);
+        var client = _client ??= CreateClient(_handler);
+        var token = request.CancellationToken;
+        var finished = _finished;
+        var task = Task.Run(async () => finished.Enqueue(await FetchAsync(client, request, uri, kind, limits, token).ConfigureAwait(false)));
+        _running.RemoveAll(static t => t.IsCompleted);
+        _running.Add(task);
+        return request;
+    }
+
+    private static HttpClient CreateClient(HttpMessageHandler? handler)
+    {
+        var inner = handler ?? new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            AutomaticDecompression = DecompressionMethods.None,
+        };
+        // The time-out is each request's own, so the client's is switched off.
+        return new HttpClient(inner, disposeHandler: handler is null) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    private static async Task<Completion> FetchAsync(HttpClient client, WebRequest request, Uri uri, WebRequestKind kind,
+        Limits limits, CancellationToken released)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(released);
+        timeout.CancelAfter(limits.Timeout);
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                return new Completion(request, WebOutcome.HttpStatus((int)response.StatusCode), null, null);
+            if (response.Content.Headers.ContentLength is long announced && announced > limits.MaxBytes)
+                return new Completion(request, WebOutcome.TooLarge, null, null);
+            var body = await ReadCappedAsync(response.Content, limits.MaxBytes, timeout.Token).ConfigureAwait(false);
+            if (body is null) return new Completion(request, WebOutcome.TooLarge, null, null);
+            if (kind == WebRequestKind.Text)
+                return new Completion(request, WebOutcome.Ok, DecodeText(body, response.Content.Headers.ContentType?.CharSet), null);
+            var outcome = PictureDecoder.Decode(body, limits.MaxWidth, limits.MaxHeight, out var picture);
+            return new Completion(request, outcome, null, picture);
+        }
+        catch (OperationCanceledException) when (released.IsCancellationRequested)
+        {
+            return new Completion(request, WebOutcome.Cancelled, null, null);
+        }
+        catch (OperationCanceledException)
+        {
+            return new Completion(request, WebOutcome.Timeout, null, null);
+        }
+        catch (HttpRequestException e)
+        {
+            return new Completion(request, Classify(e), null, null);
+        }
+        catch (Exception)
+        {
+            // Whatever else goes wrong on the way, the request must still end, or the game would wait for it for ever.
+            return new Completion(request, WebOutcome.NetworkError, null, null);
+        }
+    }
+
+    /// <summary>Reads the body up to <paramref name="maxBytes"/>; null as soon as it proves longer.</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long maxBytes, CancellationToken token)
+    {
+        using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var body = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (n == 0) return body.ToArray();
+            if (body.Length + n > maxBytes) return null;
+            body.Write(chunk, 0, n);
+        }
+    }
+
+    private static string DecodeText(byte[] body, string? charset)
+    {
+        var encoding = Encoding.UTF8;
+        if (!string.IsNullOrWhiteSpace(charset))
+        {
+            try
+            {
+                encoding = Encoding.GetEncoding(charset.Trim().Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+                // A charset this runtime does not know is read as UTF-8, the web's usual text form.
+            }
+        }
+        // A byte-order mark tells how the text is written; it is not part of the text.
+        var preamble = encoding.Preamble;
+        int skip = preamble.Length > 0 && body.AsSpan().StartsWith(preamble) ? preamble.Length : 0;
+        return encoding.GetString(body, skip, body.Length - skip);
+    }
+
+    private static string Classify(HttpRequestException e)
+    {
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException)
+        {
+            if (inner is SocketException s)
+            {
+                return s.SocketErrorCode switch
+                {
+                    SocketError.ConnectionRefused => WebOutcome.Refused,
+                    SocketError.TimedOut => WebOutcome.Timeout,
+                    SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain or SocketError.HostUnreachable
+                        or SocketError.NetworkUnreachable or SocketError.NetworkDown => WebOutcome.NotReachable,
+                    _ => WebOutcome.NetworkError,
+                };
+            }
+        }
+        return e.HttpRequestError switch
+        {
+            HttpRequestError.NameResolutionError => WebOutcome.NotReachable,
+            HttpRequestError.SecureConnectionError => WebOutcome.SecureConnectionFailed,
+            _ => WebOutcome.NetworkError,
+        };
+    }
+
+    private readonly record struct Limits(TimeSpan Timeout, long MaxBytes, int MaxWidth, int MaxHeight);
+
+    private readonly record struct Completion(WebRequest Request, string Outcome, string? Text, Picture? Picture);
+}
