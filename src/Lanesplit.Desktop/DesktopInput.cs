@@ -84,6 +84,18 @@ internal sealed class DesktopInput
         PollTouches(input, renderWidth, renderHeight);
     }
 
+    /// <summary>Lets every key go and lifts any finger, for when something else takes the input (an ad).</summary>
+    public void ReleaseAll(InputState input)
+    {
+        foreach (var (code, _) in KeyMap) input.SetKey(code, false);
+        if (_mouseDown) input.AddTouch(new Touch(0, _lastMouse, TouchPhase.Ended));
+        _mouseDown = false;
+        foreach (var (id, last) in _fingers) input.AddTouch(new Touch(id, last, TouchPhase.Ended));
+        _fingers.Clear();
+        _keyTilt = 0f;
+        input.Acceleration = input.Acceleration with { X = 0f };
+    }
+
     /// <summary>The tilt from the devices, in the order of preference.</summary>
     public static float Tilt(float stick, float keyTilt, bool keyHeld, bool mouseSteer, float mouseX, int width)
     {

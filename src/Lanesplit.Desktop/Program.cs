@@ -95,6 +95,7 @@ internal static class Program
         var sw = new Stopwatch();
         for (long f = 0; f < maxFrames && !host.App.QuitRequested; f++)
         {
+            AdScreen.Advance(dt);
             stats.BeginAlloc();
             sw.Restart();
             host.Step(dt);

@@ -18,6 +18,8 @@ internal sealed class WindowRunner
     private Rendering.WorldRenderer? _world;
     private DesktopAudio? _audio;
     private Rendering.OverlayRenderer? _overlay;
+    private Rendering.UIRenderer? _ui;
+    private Rendering.AtlasTextures? _textures;
 
     private readonly string _dataDir;
     private WindowPrefs _prefs = WindowPrefs.Default;
@@ -53,7 +55,9 @@ internal sealed class WindowRunner
         if (_prefs.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
-        _overlay = new Rendering.OverlayRenderer();
+        _textures = new Rendering.AtlasTextures();
+        _overlay = new Rendering.OverlayRenderer(_textures);
+        _ui = new Rendering.UIRenderer(_textures);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Renderer = Render;
 
@@ -68,7 +72,17 @@ internal sealed class WindowRunner
                 HandleWindowKeys();
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
-                _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
+                // While an ad is on screen it takes all input; the game sees its keys let go.
+                if (AdScreen.Current is { IsShowing: true } ad)
+                {
+                    _input.ReleaseAll(_host.Input);
+                    AdScreen.RouteWindowInput(ad);
+                }
+                else
+                {
+                    _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
+                }
+                AdScreen.Advance(dt);
                 _screenshotPending = _options.Screenshot is not null && f == maxFrames - 1;
                 _stats.BeginAlloc();
                 sw.Restart();
@@ -84,6 +98,7 @@ internal sealed class WindowRunner
             RememberWindow();
             _audio?.Dispose();
             _overlay?.Dispose();
+            _textures?.Dispose();
             _world?.Dispose();
             Raylib.CloseWindow();
         }
@@ -125,6 +140,9 @@ internal sealed class WindowRunner
         Raylib.ClearBackground(new Color(18, 24, 38, 255));
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
         _overlay?.Draw(PixelScale());
+        _ui?.Draw(host, PixelScale());
+        if (AdScreen.Current is { IsShowing: true } ad)
+            Rendering.AdRenderer.Draw(ad, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Time.TimeAsDouble);
         if (_screenshotPending && _options.Screenshot is { } path)
         {
             // Drawing is batched; flush it so the picture holds everything drawn this frame.

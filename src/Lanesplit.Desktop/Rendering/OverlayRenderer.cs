@@ -8,10 +8,15 @@ namespace Lanesplit.Desktop.Rendering;
 /// <summary>Draws the overlay's sprites and labels into the overlay camera's viewport.</summary>
 internal sealed class OverlayRenderer : IOverlayVisitor, IDisposable
 {
-    private readonly Dictionary<Atlas, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly AtlasTextures _textures;
     private OverlayHost? _overlay;
     private float _pixelScale = 1f;
     private float _renderHeight;
+
+    public OverlayRenderer(AtlasTextures textures)
+    {
+        _textures = textures;
+    }
 
     /// <summary>Draws the current overlay, if one is set up (call between Begin/EndDrawing).</summary>
     public void Draw(float pixelScale)
@@ -65,30 +70,9 @@ internal sealed class OverlayRenderer : IOverlayVisitor, IDisposable
         Raylib.DrawTexturePro(tex, source, dst, Vector2.Zero, 0f, new Color(255, 255, 255, (int)a));
     }
 
-    private Texture2D Texture(Atlas atlas)
-    {
-        if (_textures.TryGetValue(atlas, out var tex)) return tex;
-        tex = default;
-        var source = _overlay?.Assets.Source;
-        if (source is not null && source.Exists(atlas.ImagePath))
-        {
-            using var stream = source.Open(atlas.ImagePath);
-            using var ms = new MemoryStream();
-            stream.CopyTo(ms);
-            var image = Raylib.LoadImageFromMemory(".png", ms.ToArray());
-            tex = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        _textures[atlas] = tex;
-        return tex;
-    }
+    private Texture2D Texture(Atlas atlas) => _overlay is null ? default : _textures.Get(atlas, _overlay.Assets.Source);
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values)
-            if (t.Id != 0) Raylib.UnloadTexture(t);
-        _textures.Clear();
     }
 }

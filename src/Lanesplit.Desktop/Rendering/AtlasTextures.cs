@@ -1,0 +1,67 @@
+using Lanesplit.Engine.UI;
+using Lanesplit.Overlay;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Lanesplit.Desktop.Rendering;
+
+/// <summary>The GPU textures of the atlases and of pictures handed to the engine UI, loaded once each.</summary>
+internal sealed class AtlasTextures : IDisposable
+{
+    private readonly Dictionary<Atlas, Texture2D> _atlases = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Picture, Texture2D> _pictures = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The texture of an atlas; an atlas whose picture cannot be read gives an empty texture (id 0).</summary>
+    public Texture2D Get(Atlas atlas, IAssetSource source)
+    {
+        if (_atlases.TryGetValue(atlas, out var tex)) return tex;
+        tex = default;
+        if (source.Exists(atlas.ImagePath))
+        {
+            using var stream = source.Open(atlas.ImagePath);
+            using var ms = new MemoryStream();
+            stream.CopyTo(ms);
+            var image = Raylib.LoadImageFromMemory(".png", ms.ToArray());
+            if (image.Width > 0)
+            {
+                tex = Raylib.LoadTextureFromImage(image);
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            Raylib.UnloadImage(image);
+        }
+        _atlases[atlas] = tex;
+        return tex;
+    }
+
+    /// <summary>The texture of a decoded picture (a downloaded one, say).</summary>
+    public unsafe Texture2D Get(Picture picture)
+    {
+        if (_pictures.TryGetValue(picture, out var tex)) return tex;
+        var pixels = picture.Pixels;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            // The image's memory stays ours; the texture is a copy on the GPU.
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _pictures[picture] = tex;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        foreach (var t in _pictures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        _atlases.Clear();
+        _pictures.Clear();
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Lanesplit.Engine;
+using Lanesplit.Engine.UI;
+using Lanesplit.Overlay;
+using Raylib_cs;
+using EImage = Lanesplit.Engine.UI.Image;
+
+namespace Lanesplit.Desktop.Rendering;
+
+/// <summary>Draws the engine UI's shown canvases over the overlay: pictures, colours and texts.</summary>
+internal sealed class UIRenderer : IUIVisitor
+{
+    private readonly AtlasTextures _textures;
+    private GameHost? _host;
+    private float _pixelScale = 1f;
+
+    public UIRenderer(AtlasTextures textures)
+    {
+        _textures = textures;
+    }
+
+    public void Draw(GameHost host, float pixelScale)
+    {
+        _host = host;
+        _pixelScale = pixelScale;
+        host.UI.Visit(this);
+        _host = null;
+    }
+
+    public void BeginCanvas(Canvas canvas) { }
+
+    public void EndCanvas(Canvas canvas) { }
+
+    public void VisitImage(EImage image, in Rect rect)
+    {
+        var dst = ToWindow(rect);
+        var tint = new Color(image.Color.R, image.Color.G, image.Color.B, image.Color.A);
+        if (image.Picture is { } picture)
+        {
+            var tex = _textures.Get(picture);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.Width, picture.Height), dst, Vector2.Zero, 0f, tint);
+            return;
+        }
+        if (image.ElementName is { } name && OverlayHost.Current is { } overlay && overlay.Assets.TryGetElement(name, out var element))
+        {
+            var tex = _textures.Get(element.Atlas, overlay.Assets.Source);
+            var s = element.Source;
+            Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0f, tint);
+            return;
+        }
+        if (tint.A > 0) Raylib.DrawRectangleRec(dst, tint);
+    }
+
+    public void VisitText(Text text, in Rect rect)
+    {
+        if (string.IsNullOrEmpty(text.Value) || _host is null) return;
+        var dst = ToWindow(rect);
+        float scale = _host.UI.Scale / _pixelScale;
+        var colour = new Color(text.Color.R, text.Color.G, text.Color.B, text.Color.A);
+        if (text.FontName is { } fontName && OverlayHost.Current is { } overlay && TryFont(overlay, fontName, out var font))
+        {
+            DrawBitmapText(overlay, font, text, dst, scale, colour);
+            return;
+        }
+        // Without a bitmap font, raylib's own font keeps the text readable.
+        int size = Math.Max(8, (int)(text.FontSize * scale));
+        int width = Raylib.MeasureText(text.Value, size);
+        var (x, y) = Align(text.Alignment, dst, width, size);
+        Raylib.DrawText(text.Value, (int)x, (int)y, size, colour);
+    }
+
+    private static bool TryFont(OverlayHost overlay, string name, out BitmapFont font)
+    {
+        try
+        {
+            font = overlay.Assets.GetFont(name);
+            return true;
+        }
+        catch (KeyNotFoundException)
+        {
+            font = null!;
+            return false;
+        }
+    }
+
+    private void DrawBitmapText(OverlayHost overlay, BitmapFont font, Text text, Rectangle dst, float scale, Color colour)
+    {
+        var tex = _textures.Get(font.Atlas, overlay.Assets.Source);
+        float k = text.FontSize / Math.Max(1f, font.LineHeight) * scale;
+        float width = 0f;
+        foreach (var ch in text.Value)
+            if (font.TryGetGlyph(ch, out var g)) width += g.Advance;
+        var (x, y) = Align(text.Alignment, dst, width * k, font.LineHeight * k);
+        float pen = x;
+        foreach (var ch in text.Value)
+        {
+            if (!font.TryGetGlyph(ch, out var g)) continue;
+            if (g.Source.Width > 0)
+            {
+                var src = new Rectangle(g.Source.X, g.Source.Y, g.Source.Width, g.Source.Height);
+                var d = new Rectangle(pen + g.OffsetX * k, y + g.OffsetY * k, g.Width * k, g.Height * k);
+                Raylib.DrawTexturePro(tex, src, d, Vector2.Zero, 0f, colour);
+            }
+            pen += g.Advance * k;
+        }
+    }
+
+    private static (float X, float Y) Align(TextAnchor anchor, Rectangle box, float width, float height)
+    {
+        int a = (int)anchor;
+        int col = a % 3, row = a / 3;
+        float x = col switch { 0 => box.X, 1 => box.X + (box.Width - width) / 2f, _ => box.X + box.Width - width };
+        float y = row switch { 0 => box.Y, 1 => box.Y + (box.Height - height) / 2f, _ => box.Y + box.Height - height };
+        return (x, y);
+    }
+
+    private Rectangle ToWindow(in Rect canvasRect)
+    {
+        var px = _host!.UI.CanvasToScreen(canvasRect);
+        float h = _host.App.ScreenHeight;
+        return new Rectangle(px.X / _pixelScale, (h - px.Y - px.Height) / _pixelScale, px.Width / _pixelScale, px.Height / _pixelScale);
+    }
+}
