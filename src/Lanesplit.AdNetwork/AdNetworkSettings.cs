@@ -29,6 +29,8 @@ public sealed class AdNetworkSettings
         CheckFill(FillRate, nameof(FillRate));
         CheckSeconds(LoadDelaySeconds, nameof(LoadDelaySeconds));
         CheckSeconds(MinimumAnswerSeconds, nameof(MinimumAnswerSeconds));
+        // A network that could answer at once would let a caller that reloads on every failure spin its thread.
+        if (MinimumAnswerSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(MinimumAnswerSeconds), "A network never answers at once.");
         CheckSeconds(InterstitialCloseDelaySeconds, nameof(InterstitialCloseDelaySeconds));
         CheckSeconds(RewardedVideoSeconds, nameof(RewardedVideoSeconds));
         if (RewardedVideoSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(RewardedVideoSeconds), "A video must last some time.");

@@ -250,14 +250,35 @@ public sealed class AdsSdkTests
     }
 
     [Theory]
+    [InlineData("fill", -0.1)]
+    [InlineData("fill", 1.1)]
+    [InlineData("fill", double.NaN)]
+    [InlineData("delay", -1.0)]
+    [InlineData("delay", double.PositiveInfinity)]
+    [InlineData("minimum", 0.0)]
+    [InlineData("video", 0.0)]
+    [InlineData("countdown", -3.0)]
+    public void Settings_out_of_range_are_refused(string which, double value)
+    {
+        var settings = which switch
+        {
+            "fill" => new AdNetworkSettings { FillRate = value },
+            "delay" => new AdNetworkSettings { LoadDelaySeconds = value },
+            "minimum" => new AdNetworkSettings { MinimumAnswerSeconds = value },
+            "video" => new AdNetworkSettings { RewardedVideoSeconds = value },
+            _ => new AdNetworkSettings { InterstitialCloseDelaySeconds = value },
+        };
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AdsSdk(settings, new ManualTimeSource()));
+    }
+
+    [Theory]
     [InlineData(-0.1, 1.0)]
     [InlineData(1.1, 1.0)]
     [InlineData(double.NaN, 1.0)]
     [InlineData(0.5, -1.0)]
     [InlineData(0.5, double.PositiveInfinity)]
-    public void Settings_out_of_range_are_refused(double fill, double delay)
+    public void A_fill_rate_or_delay_out_of_range_is_refused_on_a_running_network(double fill, double delay)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AdsSdk(new AdNetworkSettings { FillRate = fill, LoadDelaySeconds = delay }, new ManualTimeSource()));
         using var rig = new NetworkRig();
         Assert.Throws<ArgumentOutOfRangeException>(() =>
         {
