@@ -98,12 +98,12 @@ public sealed class AdsController : Component
 
     public static bool RewardVideoAvailable() => m_instance is { } self && Volatile.Read(ref self.m_isVideoRewardLoad);
 
-    /// <summary>Banners are not part of this game; the screens' calls are kept so that one could be added in one place.</summary>
+    /// <summary>The game shows no banners; the screens' calls are kept so that one could be added in one place.</summary>
     public static void ShowBanner()
     {
     }
 
-    /// <summary>Banners are not part of this game; see <see cref="ShowBanner"/>.</summary>
+    /// <summary>The game shows no banners; see <see cref="ShowBanner"/>.</summary>
     public static void HideBanner()
     {
     }
