@@ -245,6 +245,26 @@ public sealed class AdsControllerTests
     }
 
     [Fact]
+    public void A_destroyed_controller_stops_the_network_it_made_but_not_one_it_was_given()
+    {
+        GameStatics.Reset(new MemorySettingsStore());
+        var host = new GameHost();
+        var made = new GameObject(host, "Ads").AddComponent<AdsController>();
+        var own = made.m_sdk!;
+        host.Destroy(made.GameObject);
+        host.Step(AdsWorld.Dt);
+        Assert.True(own.IsDisposed);
+
+        using var given = new NetworkRig();
+        AdsController.Network = _ => given.Sdk;
+        var next = new GameObject(host, "Ads").AddComponent<AdsController>();
+        host.Destroy(next.GameObject);
+        host.Step(AdsWorld.Dt);
+        Assert.False(given.Sdk.IsDisposed);
+        GameStatics.Reset(new MemorySettingsStore());
+    }
+
+    [Fact]
     public void The_reset_forgets_the_controller_and_stops_the_network_it_made()
     {
         GameStatics.Reset(new MemorySettingsStore());

@@ -140,6 +140,12 @@ public sealed class AdsController : Component
             video.LoadFailed -= HandleVideoRewardLoadFailed;
             video.Closed -= HandleVideoRewardClosed;
         }
+        // A network this controller made has no other user, so its thread stops with it.
+        if (m_sdk is not null && m_sdk == s_ownedNetwork)
+        {
+            s_ownedNetwork = null;
+            m_sdk.Dispose();
+        }
     }
 
     // Nothing waits for the SDK to be ready: loads asked for before it is are answered all the same.
