@@ -14,7 +14,7 @@ public static class GameScenes
     /// <summary>Makes the game's scenes known to an engine instance.</summary>
     public static void RegisterAll(GameHost host, GameConfig config)
     {
-        _ = config;
+        AdsController.Config = config;
         host.Scenes.Register(Game, BuildGame);
         host.Scenes.Register(Loading, BuildLoading);
     }
@@ -23,6 +23,8 @@ public static class GameScenes
     {
         var status = new GameObject(host, "Game");
         status.AddComponent<Game>();
+        // The ads facade keeps itself across scenes and stays the only one, whichever scene made it first.
+        new GameObject(host, "Ads").AddComponent<AdsController>();
         var rider = RiderSceneBuilder.Build(host, scene);
         BuildCameraRig(host, rider);
     }
