@@ -16,7 +16,11 @@ public sealed class Game : Component
     public static bool isPlaying => m_status == StatusEnum.Play;
 
     /// <summary>Sets the mute switch of the game's sound; the overlay's sound manager takes this over when it exists.</summary>
-    internal static Action<GameHost, bool> ApplyMute { get; set; } = static (host, muted) => host.Audio.Muted = muted;
+    internal static Action<GameHost, bool> ApplyMute { get; set; } = static (host, muted) =>
+    {
+        if (Lanesplit.Overlay.OverlayHost.Current is { IsShutDown: false } overlay && overlay.Host == host) overlay.Sounds.Muted = muted;
+        else host.Audio.Muted = muted;
+    };
 
     protected override void Start()
     {

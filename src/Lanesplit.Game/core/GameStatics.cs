@@ -16,6 +16,10 @@ internal static class GameStatics
         AudioManager.Reset();
         CameraController.Reset();
         AdsController.Reset();
+        PageManager.Reset();
+        StartPage.Reset();
+        StartPageCtl.Reset();
+        GameOverPage.Reset();
         foreach (var reset in s_more) reset();
     }
 

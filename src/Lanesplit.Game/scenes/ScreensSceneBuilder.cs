@@ -1,0 +1,67 @@
+using System.Numerics;
+using Lanesplit.Engine;
+using Lanesplit.Engine.UI;
+
+namespace Lanesplit.Gameplay;
+
+/// <summary>Builds the screens' part of the "Game" scene: the screen switcher and the engine-UI title panel with its
+/// art and its start, rate and exit buttons.</summary>
+public static class ScreensSceneBuilder
+{
+    /// <summary>The render layer of the screens (the overlay stage takes the switcher's layer).</summary>
+    public const int ScreensLayer = 5;
+
+    private const string AlphaAtlas = "Atlases/Alpha";
+    private const string BgAtlas = "Atlases/Bg";
+
+    public static void Build(GameHost host, Scene scene) => Build(host, scene, null);
+
+    /// <summary>Builds the part; <paramref name="config"/> gives the store address the rate button opens.</summary>
+    public static void Build(GameHost host, Scene scene, GameConfig? config)
+    {
+        _ = scene; // objects made here go to the scene being built
+        var pages = new GameObject(host, "PageManager") { Layer = ScreensLayer };
+        pages.AddComponent<PageManager>();
+        BuildTitlePanel(host, config ?? new GameConfig());
+    }
+
+    private static void BuildTitlePanel(GameHost host, GameConfig config)
+    {
+        var panel = new GameObject(host, "TitlePanel") { Layer = ScreensLayer };
+        panel.AddComponent<Canvas>();
+        var ctl = panel.AddComponent<StartPageCtl>();
+        ctl.storeUrl = config.StoreUrl;
+
+        // The picture fills the panel: an element without a rectangle of its own takes its parent's.
+        var background = new GameObject(host, "Background") { Layer = ScreensLayer };
+        background.Transform.SetParent(panel.Transform, false);
+        background.AddComponent<Image>().SetAtlasElement(BgAtlas, "title/bg");
+
+        var logo = Element(host, panel, "Logo", new Vector2(0f, 215f), new Vector2(440f, 180f));
+        var logoImage = logo.AddComponent<Image>();
+        logoImage.SetAtlasElement(AlphaAtlas, "title/logo");
+        // The logo is art only; a tap on it reaches nothing.
+        logoImage.RaycastTarget = false;
+
+        TitleButton(host, panel, "StartButton", "title/start-btn", new Vector2(0f, -60f), new Vector2(280f, 88f), ctl.StartButtonClick);
+        TitleButton(host, panel, "RateButton", "title/rate-btn", new Vector2(0f, -170f), new Vector2(280f, 72f), ctl.RateButtonClick);
+        TitleButton(host, panel, "ExitButton", "title/exit-btn", new Vector2(0f, -265f), new Vector2(280f, 72f), ctl.ExitButtonClick);
+    }
+
+    private static GameObject Element(GameHost host, GameObject panel, string name, Vector2 position, Vector2 size)
+    {
+        var obj = new GameObject(host, name) { Layer = ScreensLayer };
+        obj.Transform.SetParent(panel.Transform, false);
+        var rect = obj.AddComponent<UIRect>();
+        rect.AnchoredPosition = position;
+        rect.Size = size;
+        return obj;
+    }
+
+    private static void TitleButton(GameHost host, GameObject panel, string name, string element, Vector2 position, Vector2 size, Action onClick)
+    {
+        var obj = Element(host, panel, name, position, size);
+        obj.AddComponent<Image>().SetAtlasElement(AlphaAtlas, element);
+        obj.AddComponent<Button>().OnClick.AddListener(onClick);
+    }
+}

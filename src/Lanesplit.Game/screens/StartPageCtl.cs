@@ -1,0 +1,43 @@
+using Lanesplit.Engine;
+
+namespace Lanesplit.Gameplay;
+
+/// <summary>The component of the engine-UI title panel: its three buttons call the click operations here, and the
+/// title screen shows and hides the panel through it.</summary>
+public sealed class StartPageCtl : Component
+{
+    public static StartPageCtl? instance;
+
+    /// <summary>The game's page in the app store, opened by the rate button.</summary>
+    public string storeUrl = new GameConfig().StoreUrl;
+
+    protected override void Awake()
+    {
+        instance = this;
+        // Hidden until the switcher shows the title screen.
+        Hide();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Show()
+    {
+        if (!IsDestroyed) GameObject.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        if (!IsDestroyed) GameObject.SetActive(false);
+    }
+
+    public void StartButtonClick() => PageManager.GoToPage(Page_E.MarketPage);
+
+    public void ExitButtonClick() => Host.App.Quit();
+
+    public void RateButtonClick() => Host.App.OpenUrl(storeUrl);
+
+    internal static void Reset() => instance = null;
+}
