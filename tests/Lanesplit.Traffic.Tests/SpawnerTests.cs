@@ -193,6 +193,9 @@ public class SpawnerTests
         w.MoveRider(new Vector3(-1f, 0f, 100f));
         stays.Transform.Position = new Vector3(0f, 1.3f, 50f);
         goes.Transform.Position = new Vector3(0f, 1.3f, 49f);
+        // The coins are put in place in one go: swept from where they were, they would pass through the rider.
+        w.Host.Physics.ResetSweep(stays.GameObject);
+        w.Host.Physics.ResetSweep(goes.GameObject);
         w.Step();
         Assert.Contains(stays, w.Spawner.Items);
         Assert.DoesNotContain(goes, w.Spawner.Items);

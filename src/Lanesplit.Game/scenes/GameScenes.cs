@@ -26,6 +26,7 @@ public static class GameScenes
         // The ads facade keeps itself across scenes and stays the only one, whichever scene made it first.
         new GameObject(host, "Ads").AddComponent<AdsController>();
         var rider = RiderSceneBuilder.Build(host, scene);
+        TrafficSceneBuilder.Build(host, scene, rider.CoinTemplate);
         BuildCameraRig(host, rider);
     }
 

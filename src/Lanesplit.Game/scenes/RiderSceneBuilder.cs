@@ -317,8 +317,10 @@ public static class RiderSceneBuilder
         obj.Transform.SetParent(holder, false);
         var box = obj.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = new Vector3(0f, 1.5f, 0f);
-        box.Size = new Vector3(2f, 2f, 0.5f);
+        // The spawner sets the coin object itself at coin height, so the trigger and the model sit on it; the box
+        // reaches down to the rider's body.
+        box.Center = Vector3.Zero;
+        box.Size = new Vector3(2f, 2.2f, 0.6f);
 
         var m = new MeshBuilder();
         var gold = new Color32(250, 200, 40);
@@ -329,7 +331,7 @@ public static class RiderSceneBuilder
         m.Box(new Vector3(0f, 0f, 0f), new Vector3(0.2f, 0.9f, 0.24f), rim, rim, rim);
         m.Placement = Matrix4x4.Identity;
         var model = m.ToObject(host, "model", obj.Transform, lit);
-        model.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        model.Transform.LocalPosition = Vector3.Zero;
 
         var coin = obj.AddComponent<Coin>();
         coin.clip = SceneSounds.Coin("coin");
