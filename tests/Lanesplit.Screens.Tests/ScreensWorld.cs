@@ -152,11 +152,13 @@ internal sealed class ScreensWorld : IDisposable
         return car;
     }
 
-    /// <summary>Rides into a car placed ahead and returns once the crash has happened.</summary>
+    /// <summary>Rides into a car placed ahead and returns once the crash has happened; the car is then taken away, as
+    /// the spawner clears the road for the next run.</summary>
     public void Crash()
     {
-        PlaceCar(8f);
+        var car = PlaceCar(8f);
         Assert.True(Until(() => Player.HasHit, 5), "the rider never reached the car");
+        Host.Destroy(car);
     }
 
     /// <summary>The names of the overlay's click sounds started in the last frame that are still playing.</summary>
