@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lanesplit.Engine;
 using Lanesplit.Gameplay;
+using Lanesplit.Desktop.Diagnostics;
 
 namespace Lanesplit.Desktop;
 
@@ -60,14 +61,15 @@ internal static class Program
         host.Scenes.LoadNow(options.Scene);
 
         var stats = new RunStats();
+        var checker = options.Check ? new InvariantWatch(host) : null;
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, Path.GetFullPath(dataDir)).Run();
+            exit = new WindowRunner(host, options, stats, Path.GetFullPath(dataDir), checker).Run();
         }
         else
         {
-            exit = RunHeadless(host, options, stats);
+            exit = RunHeadless(host, options, stats, checker);
         }
 
         try
@@ -81,19 +83,19 @@ internal static class Program
 
         if (options.Report is not null)
         {
-            var json = RunReport.Build(host, stats, window, 0);
+            var json = RunReport.Build(host, stats, window, checker?.Violations ?? 0);
             if (options.Report == "-") Console.Out.WriteLine(json);
             else File.WriteAllText(options.Report, json + "\n");
         }
         return exit;
     }
 
-    private static int RunHeadless(GameHost host, Options options, RunStats stats)
+    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
         long maxFrames = options.Frames ?? (options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
         var sw = new Stopwatch();
-        for (long f = 0; f < maxFrames && !host.App.QuitRequested; f++)
+        for (long f = 0; f < maxFrames && !host.App.QuitRequested && checker?.Broken != true; f++)
         {
             AdScreen.Advance(dt);
             stats.BeginAlloc();
@@ -103,7 +105,7 @@ internal static class Program
             stats.EndAlloc(host.Time.FrameCount);
             stats.AddSim(sw.Elapsed.TotalMicroseconds);
         }
-        return 0;
+        return checker?.Broken == true ? 1 : 0;
     }
 }
 

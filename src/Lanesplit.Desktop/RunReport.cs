@@ -47,7 +47,7 @@ internal static class RunReport
             w.WriteNumber("gen0Collections", stats.Gen0Collections);
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
             w.WriteString("status", Game.status.ToString());
-            w.WriteString("page", ReportHooks.CurrentPage());
+            w.WriteString("page", PageManager.m_page_enum.ToString());
             w.WriteString("activeScene", host.Scenes.ActiveScene?.Name ?? "");
             w.WriteStartArray("loadedScenes");
             foreach (var s in host.Scenes.LoadedScenes) w.WriteStringValue(s.Name);
@@ -56,11 +56,11 @@ internal static class RunReport
             foreach (var a in host.App.OpenedAddresses) w.WriteStringValue(a);
             w.WriteEndArray();
             w.WriteStartArray("downloads");
-            foreach (var (address, outcome) in ReportHooks.Downloads())
+            foreach (var entry in host.Web.Log)
             {
                 w.WriteStartObject();
-                w.WriteString("address", address);
-                w.WriteString("outcome", outcome);
+                w.WriteString("address", entry.Address);
+                w.WriteString("outcome", entry.Outcome);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -68,12 +68,4 @@ internal static class RunReport
         }
         return Encoding.UTF8.GetString(ms.ToArray());
     }
-}
-
-/// <summary>Where the report reads what later parts of the game know (the screen shown, the downloads).</summary>
-internal static class ReportHooks
-{
-    public static Func<string> CurrentPage { get; set; } = static () => "None";
-
-    public static Func<IEnumerable<(string Address, string Outcome)>> Downloads { get; set; } = static () => Array.Empty<(string, string)>();
 }

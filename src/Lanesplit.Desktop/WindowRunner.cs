@@ -24,8 +24,11 @@ internal sealed class WindowRunner
     private readonly string _dataDir;
     private WindowPrefs _prefs = WindowPrefs.Default;
 
-    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir)
+    private readonly Diagnostics.InvariantWatch? _checker;
+
+    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir, Diagnostics.InvariantWatch? checker)
     {
+        _checker = checker;
         _dataDir = dataDir;
         _host = host;
         _options = options;
@@ -65,7 +68,7 @@ internal sealed class WindowRunner
         var sw = new Stopwatch();
         try
         {
-            for (long f = 0; f < maxFrames && !Raylib.WindowShouldClose() && !_host.App.QuitRequested; f++)
+            for (long f = 0; f < maxFrames && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true; f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
                 _host.App.ScreenHeight = Raylib.GetRenderHeight();
@@ -102,7 +105,7 @@ internal sealed class WindowRunner
             _world?.Dispose();
             Raylib.CloseWindow();
         }
-        return 0;
+        return _checker?.Broken == true ? 1 : 0;
     }
 
     private double _lastRenderMicros;

@@ -286,9 +286,10 @@ public sealed class ObjectRegistry
     /// <summary>The one live component of a kind on an active object of the loaded scenes, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var scene in _host.Scenes.LoadedScenes)
+        var scenes = _host.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
         {
-            var found = FindIn<T>(scene);
+            var found = FindIn<T>(scenes[i]);
             if (found is not null) return found;
         }
         return _host.Scenes.KeptScene is { } kept ? FindIn<T>(kept) : null;
@@ -297,19 +298,25 @@ public sealed class ObjectRegistry
     /// <summary>Every live component of a kind on active objects of the loaded scenes.</summary>
     public void FindObjectsOfType<T>(List<T> results) where T : class
     {
-        foreach (var scene in _host.Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                root.GetComponentsInChildren(results);
+        var scenes = _host.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var roots = scenes[i].RootObjects;
+            for (int j = 0; j < roots.Count; j++) roots[j].GetComponentsInChildren(results);
+        }
         if (_host.Scenes.KeptScene is { } kept)
-            foreach (var root in kept.RootObjects)
-                root.GetComponentsInChildren(results);
+        {
+            var roots = kept.RootObjects;
+            for (int j = 0; j < roots.Count; j++) roots[j].GetComponentsInChildren(results);
+        }
     }
 
     private static T? FindIn<T>(Scene scene) where T : class
     {
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var c = root.GetComponentInChildren<T>();
+            var c = roots[i].GetComponentInChildren<T>();
             if (c is not null) return c;
         }
         return null;
