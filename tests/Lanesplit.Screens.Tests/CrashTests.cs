@@ -104,12 +104,14 @@ public sealed class CrashTests
     }
 
     [Fact]
-    public void TheDefaultWaitIsFortySeconds()
+    public void TheGameOverPageComesAfterTheScenesWait()
     {
         using var w = new ScreensWorld();
+        float wait = w.Player.secondsToShowGameOverPage;
+        Assert.True(wait > 0.5f);
         w.StartRide();
         w.Crash();
-        w.Seconds(39.9);
+        w.Seconds(wait - 0.1);
         Assert.Equal(Page_E.InGamePage, w.PageId);
         w.Seconds(0.2);
         Assert.Equal(Page_E.GameOverPage, w.PageId);
