@@ -15,11 +15,11 @@ public static class GameScenes
     public static void RegisterAll(GameHost host, GameConfig config)
     {
         AdsController.Config = config;
-        host.Scenes.Register(Game, BuildGame);
+        host.Scenes.Register(Game, (h, s) => BuildGame(h, s, config));
         host.Scenes.Register(Loading, BuildLoading);
     }
 
-    private static void BuildGame(GameHost host, Scene scene)
+    private static void BuildGame(GameHost host, Scene scene, GameConfig config)
     {
         var status = new GameObject(host, "Game");
         status.AddComponent<Game>();
@@ -28,6 +28,7 @@ public static class GameScenes
         var rider = RiderSceneBuilder.Build(host, scene);
         TrafficSceneBuilder.Build(host, scene, rider.CoinTemplate);
         BuildCameraRig(host, rider);
+        ScreensSceneBuilder.Build(host, scene, config);
     }
 
     /// <summary>The rig rides level with the rider; camera 1 looks from high behind, camera 2 from low and close.</summary>
