@@ -62,14 +62,15 @@ internal static class Program
 
         var stats = new RunStats();
         var checker = options.Check ? new InvariantWatch(host) : null;
+        var pilot = options.Autoplay ? new Autoplay.Autopilot(host, options.Seed ?? 1) : null;
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, Path.GetFullPath(dataDir), checker).Run();
+            exit = new WindowRunner(host, options, stats, Path.GetFullPath(dataDir), checker, pilot).Run();
         }
         else
         {
-            exit = RunHeadless(host, options, stats, checker);
+            exit = RunHeadless(host, options, stats, checker, pilot);
         }
 
         try
@@ -90,13 +91,14 @@ internal static class Program
         return exit;
     }
 
-    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker)
+    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
         long maxFrames = options.Frames ?? (options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
         var sw = new Stopwatch();
         for (long f = 0; f < maxFrames && !host.App.QuitRequested && checker?.Broken != true; f++)
         {
+            pilot?.BeforeFrame(dt);
             AdScreen.Advance(dt);
             stats.BeginAlloc();
             sw.Restart();

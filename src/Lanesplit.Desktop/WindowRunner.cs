@@ -26,8 +26,11 @@ internal sealed class WindowRunner
 
     private readonly Diagnostics.InvariantWatch? _checker;
 
-    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir, Diagnostics.InvariantWatch? checker)
+    private readonly Autoplay.Autopilot? _pilot;
+
+    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir, Diagnostics.InvariantWatch? checker, Autoplay.Autopilot? pilot)
     {
+        _pilot = pilot;
         _checker = checker;
         _dataDir = dataDir;
         _host = host;
@@ -75,8 +78,12 @@ internal sealed class WindowRunner
                 HandleWindowKeys();
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
-                // While an ad is on screen it takes all input; the game sees its keys let go.
-                if (AdScreen.Current is { IsShowing: true } ad)
+                // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
+                if (_pilot is not null)
+                {
+                    _pilot.BeforeFrame(dt);
+                }
+                else if (AdScreen.Current is { IsShowing: true } ad)
                 {
                     _input.ReleaseAll(_host.Input);
                     AdScreen.RouteWindowInput(ad);

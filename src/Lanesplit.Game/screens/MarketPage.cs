@@ -48,6 +48,7 @@ public sealed class MarketPage : Page
     }
 
     internal MotoEnum SelectedMoto => m_selectedMoto;
+    internal IReadOnlyList<MarketItem> Items => m_items;
     internal Sprite Picture => m_bg;
     internal Label MoneyLabel => m_moneyLabel;
     internal Label PriceLabel => m_priceLabel;
