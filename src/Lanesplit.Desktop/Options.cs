@@ -14,6 +14,7 @@ internal sealed class Options
     public static readonly string[] SceneNames = { "Loading", "Game", "CrossPromotion" };
 
     public string Scene { get; private set; } = "Loading";
+    public bool SceneGiven { get; private set; }
     public string? DataDir { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
@@ -50,6 +51,7 @@ internal sealed class Options
                     if (Array.IndexOf(SceneNames, scene) < 0)
                         throw new OptionsException($"unknown scene '{scene}' (expected Loading, Game or CrossPromotion)");
                     o.Scene = scene;
+                    o.SceneGiven = true;
                     break;
                 case "--data-dir":
                     var dir = Value();

@@ -5,8 +5,11 @@ using Lanesplit.Desktop.Diagnostics;
 
 namespace Lanesplit.Desktop;
 
-internal static class Program
+internal static partial class Program
 {
+    internal static bool BenchDone(Options options, RunStats stats, GameHost host) =>
+        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= 3 * BenchRideSeconds);
+
     private static int Main(string[] args)
     {
         Options options;
@@ -49,6 +52,7 @@ internal static class Program
         GameStatics.Reset(store);
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
+        else if (options.Bench) host.SeedRandom(BenchSeed);
         host.Log.Sink = static line => Console.Error.WriteLine(line);
         var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
@@ -58,11 +62,12 @@ internal static class Program
             Console.Error.WriteLine($"lanesplit: the scene '{options.Scene}' is not part of this build");
             return 2;
         }
-        host.Scenes.LoadNow(options.Scene);
+        // The benchmark rides in the game scene unless told otherwise.
+        host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
-        var stats = new RunStats();
+        var stats = new RunStats { IsSteady = SteadyRiding.Now };
         var checker = options.Check ? new InvariantWatch(host) : null;
-        var pilot = options.Autoplay ? new Autoplay.Autopilot(host, options.Seed ?? 1) : null;
+        var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
         int exit;
         if (window)
         {
@@ -82,21 +87,27 @@ internal static class Program
             Console.Error.WriteLine($"lanesplit: the settings could not be saved: {e.Message}");
         }
 
-        if (options.Report is not null)
+        if (options.Report is not null || options.Bench)
         {
             var json = RunReport.Build(host, stats, window, checker?.Violations ?? 0);
-            if (options.Report == "-") Console.Out.WriteLine(json);
+            if (options.Report is null or "-") Console.Out.WriteLine(json);
             else File.WriteAllText(options.Report, json + "\n");
         }
         return exit;
     }
+
+    /// <summary>The benchmark's ride is always the same one.</summary>
+    private const int BenchSeed = 20261222;
+
+    /// <summary>Game seconds of steady riding the benchmark measures.</summary>
+    internal const double BenchRideSeconds = 60.0;
 
     private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
         long maxFrames = options.Frames ?? (options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
         var sw = new Stopwatch();
-        for (long f = 0; f < maxFrames && !host.App.QuitRequested && checker?.Broken != true; f++)
+        for (long f = 0; f < maxFrames && !host.App.QuitRequested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
         {
             pilot?.BeforeFrame(dt);
             AdScreen.Advance(dt);
@@ -104,7 +115,7 @@ internal static class Program
             sw.Restart();
             host.Step(dt);
             sw.Stop();
-            stats.EndAlloc(host.Time.FrameCount);
+            stats.EndAlloc(host.Time.FrameCount, host.Time.DeltaTime);
             stats.AddSim(sw.Elapsed.TotalMicroseconds);
         }
         return checker?.Broken == true ? 1 : 0;

@@ -40,10 +40,21 @@ internal sealed class RunStats
     /// <summary>Marks the start of a frame's allocation count.</summary>
     public void BeginAlloc() => _allocStart = GC.GetAllocatedBytesForCurrentThread();
 
-    /// <summary>Ends a frame's allocation count; frames while the game warms up are left out.</summary>
-    public void EndAlloc(int frame)
+    /// <summary>Which frames count as steady riding; by default every frame after the warm-up.</summary>
+    public Func<bool>? IsSteady { get; set; }
+
+    /// <summary>Game seconds counted as steady riding.</summary>
+    public double SteadySeconds { get; private set; }
+
+    /// <summary>Frames counted as steady riding.</summary>
+    public int SteadyFrames => _allocFrames;
+
+    /// <summary>Ends a frame's allocation count; frames while the game warms up, or not riding steadily, are left out.</summary>
+    public void EndAlloc(int frame, float dt)
     {
         if (frame <= WarmupFrames) return;
+        if (IsSteady is { } steady && !steady()) return;
+        SteadySeconds += dt;
         _allocBytes += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _allocFrames++;
     }

@@ -71,7 +71,8 @@ internal sealed class WindowRunner
         var sw = new Stopwatch();
         try
         {
-            for (long f = 0; f < maxFrames && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true; f++)
+            for (long f = 0; f < maxFrames && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true
+                && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
                 _host.App.ScreenHeight = Raylib.GetRenderHeight();
@@ -98,7 +99,7 @@ internal sealed class WindowRunner
                 sw.Restart();
                 _host.Step(dt);
                 sw.Stop();
-                _stats.EndAlloc(_host.Time.FrameCount);
+                _stats.EndAlloc(_host.Time.FrameCount, _host.Time.DeltaTime);
                 _stats.AddSim(sw.Elapsed.TotalMicroseconds - _lastRenderMicros);
                 _audio.Update(_host);
             }

@@ -37,11 +37,15 @@ internal sealed class Autopilot
     private bool _pausedThisRun;
     private bool _pauseActionsDone;
 
-    public Autopilot(GameHost host, int seed)
+    public Autopilot(GameHost host, int seed, bool bench = false)
     {
         _host = host;
         _rng = new Random(seed);
+        _bench = bench;
     }
+
+    // The benchmark's rider only rides: no careless runs, no pauses, always back on the road.
+    private readonly bool _bench;
 
     /// <summary>Presses, taps and tilts for the frame about to be stepped.</summary>
     public void BeforeFrame(float dt)
@@ -140,7 +144,7 @@ internal sealed class Autopilot
         _pausedThisRun = false;
         _rideTime = 0f;
         // Now and then a run is ridden carelessly, so crashes come sooner.
-        _crashThisRun = _rng.NextDouble() < 0.35;
+        _crashThisRun = !_bench && _rng.NextDouble() < 0.35;
     }
 
     private void Ride(float dt)
@@ -159,7 +163,7 @@ internal sealed class Autopilot
 
         Steer(player);
 
-        if (!_pausedThisRun && _rideTime > 6f && _cooldown <= 0f && _rng.NextDouble() < dt / 25.0)
+        if (!_bench && !_pausedThisRun && _rideTime > 6f && _cooldown <= 0f && _rng.NextDouble() < dt / 25.0)
         {
             _pausedThisRun = true;
             _pauseActionsDone = false;
@@ -268,7 +272,7 @@ internal sealed class Autopilot
             return;
         }
         if (_onPage < 1.5f) return;
-        var button = _rng.NextDouble() < 0.8 ? page.TryAgainButton : page.ExitButton;
+        var button = _bench || _rng.NextDouble() < 0.8 ? page.TryAgainButton : page.ExitButton;
         if (button is null) return;
         if (button == page.TryAgainButton) StartRun();
         TapOverlay(button, Vector2.Zero);

@@ -70,6 +70,8 @@ public static class RiderSceneBuilder
         var player = rider.AddComponent<Player>();
         player.motos = motos;
         player.startPosition = start;
+        // Long enough to watch the crash figure tumble, short enough not to keep the player waiting.
+        player.secondsToShowGameOverPage = 3f;
 
         var coin = BuildCoinTemplate(host, templates.Transform, lit);
 
