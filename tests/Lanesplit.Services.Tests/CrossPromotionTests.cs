@@ -270,6 +270,27 @@ public sealed class CrossPromotionTests
         AssertGameHandedOver(p);
     }
 
+    [Fact]
+    public void A_close_while_the_picture_is_on_its_way_ends_the_promotion_for_good()
+    {
+        // A slow unload leaves the promotion's scene in place for a while after the close.
+        using var p = new Promo(loadFrames: 12);
+        var w = p.W;
+        w.Server.Hold(ServicesWorld.ImageAddress);
+        w.Server.ServeText(ServicesWorld.LinkAddress, Link);
+        w.Step();
+        w.StepUntil(() => p.Promotion.IsLoadDone, "the game loads and is hidden");
+
+        w.Tap(p.Close);
+        p.UntilGone();
+        w.Steps(30);
+
+        Assert.Equal(WebOutcome.Cancelled, p.OutcomeOf(ServicesWorld.ImageAddress));
+        Assert.Null(p.Background.Picture);
+        Assert.Empty(w.Opened);
+        AssertGameHandedOver(p);
+    }
+
     [Theory]
     [InlineData("link missing")]
     [InlineData("close tapped")]
