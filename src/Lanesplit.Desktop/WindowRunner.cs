@@ -67,11 +67,12 @@ internal sealed class WindowRunner
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Renderer = Render;
 
-        long maxFrames = _options.Frames ?? (_options.Seconds is double s ? (long)Math.Round(s * 60) : long.MaxValue);
+        long maxFrames = _options.Frames ?? long.MaxValue;
+        double maxSeconds = _options.Seconds ?? double.MaxValue;
         var sw = new Stopwatch();
         try
         {
-            for (long f = 0; f < maxFrames && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
@@ -94,7 +95,6 @@ internal sealed class WindowRunner
                     _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
                 }
                 AdScreen.Advance(dt);
-                _screenshotPending = _options.Screenshot is not null && f == maxFrames - 1;
                 _stats.BeginAlloc();
                 sw.Restart();
                 _host.Step(dt);
@@ -106,6 +106,13 @@ internal sealed class WindowRunner
         }
         finally
         {
+            // The last frame stepped is drawn once more, into the picture asked for.
+            if (_options.Screenshot is not null && Raylib.IsWindowReady())
+            {
+                _screenshotPending = true;
+                Render(_host);
+                _screenshotPending = false;
+            }
             RememberWindow();
             _audio?.Dispose();
             _overlay?.Dispose();
@@ -165,6 +172,6 @@ internal sealed class WindowRunner
         Raylib.EndDrawing();
         var elapsed = Stopwatch.GetElapsedTime(start);
         _lastRenderMicros = elapsed.TotalMicroseconds;
-        _stats.AddRender(elapsed.TotalMilliseconds);
+        if (!_screenshotPending) _stats.AddRender(elapsed.TotalMilliseconds);
     }
 }

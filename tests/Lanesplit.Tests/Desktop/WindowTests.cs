@@ -41,6 +41,25 @@ public sealed class WindowTests
         Assert.True(colours.Count >= GameLooksMin, $"the screenshot has only {colours.Count} colours");
     }
 
-    // Until the world is drawn the window shows its clear colour only; the art pass raises this.
-    private const int GameLooksMin = 1;
+    // The title screen is a drawn picture: a flat clear colour would give one or two.
+    private const int GameLooksMin = 24;
+
+    [WindowFact]
+    public void The_autoplay_rides_in_the_window_and_the_last_frame_shows_the_road_the_bike_and_the_display()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("ride.png");
+        var report = dir.File("report.json");
+        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24" }, "Lanesplit.Desktop",
+            "--scene", "Game", "--autoplay", "--seed", "2", "--seconds", "15", "--screenshot", shot, "--report", report, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("Game", doc.RootElement.GetProperty("activeScene").GetString());
+        Assert.True(doc.RootElement.GetProperty("runs").GetInt32() >= 1);
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        var colours = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 3 * 31)
+            colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        Assert.True(colours.Count >= 64, $"the ride shows only {colours.Count} colours");
+    }
 }
