@@ -133,6 +133,32 @@ public sealed class ConfigMenuTests
     }
 
     [Fact]
+    public void A_menu_built_with_its_scene_opens_and_closes_as_one_added_to_a_loaded_scene_does()
+    {
+        using var w = new ServicesWorld();
+        // Everything is made inside the scene build here, so the menu's component wakes only when the menu is first opened.
+        w.Host.Scenes.Register("Title", (h, _) =>
+        {
+            var panel = new GameObject(h, "TitlePanel");
+            panel.AddComponent<Canvas>();
+            var built = ConfigMenuBuilder.Build(h, w.Config);
+            ConfigMenuBuilder.AddSettingsButton(h, panel, built);
+        });
+        w.Host.Scenes.LoadNow("Title");
+        w.Step();
+        AssertShown(w, menu: false, privacy: false, revoke: false);
+
+        w.Tap("SettingsButton");
+        AssertShown(w, menu: true, privacy: true, revoke: false);
+        w.Tap("WithdrawButton");
+        AssertShown(w, menu: true, privacy: true, revoke: true);
+        w.Tap("CancelButton");
+        AssertShown(w, menu: false, privacy: false, revoke: false);
+        w.Tap("SettingsButton");
+        AssertShown(w, menu: true, privacy: true, revoke: false);
+    }
+
+    [Fact]
     public void The_menu_lies_over_a_title_panel_of_any_drawing_order()
     {
         using var w = new ServicesWorld();

@@ -132,13 +132,13 @@ internal sealed class ServicesWorld : IDisposable
         return list;
     }
 
-    /// <summary>The settings menu of the game scene, found whether it is open or closed.</summary>
+    /// <summary>The settings menu of the loaded scenes, found whether it is open or closed.</summary>
     public ConfigMenu Menu()
     {
-        var game = GameScene ?? throw new Xunit.Sdk.XunitException("the game scene is not loaded");
-        foreach (var root in game.RootObjects)
-            if (root.GetComponentInChildren<ConfigMenu>(includeInactive: true) is { } menu) return menu;
-        throw new Xunit.Sdk.XunitException("the game scene has no settings menu");
+        foreach (var scene in Host.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentInChildren<ConfigMenu>(includeInactive: true) is { } menu) return menu;
+        throw new Xunit.Sdk.XunitException("no loaded scene has a settings menu");
     }
 
     /// <summary>Adds an object to the game scene as one of its roots, as another part of the game might.</summary>

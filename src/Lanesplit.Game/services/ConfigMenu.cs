@@ -18,7 +18,13 @@ public sealed class ConfigMenu : Component
     /// <summary>Whether the menu is open.</summary>
     public bool IsOpen => !IsDestroyed && GameObject.ActiveSelf;
 
-    protected override void Awake() => SetVisible(false);
+    private bool m_visibilityChosen;
+
+    protected override void Awake()
+    {
+        // A menu built hidden wakes only when it is first opened, and must not close itself again then.
+        if (!m_visibilityChosen) SetVisible(false);
+    }
 
     public void OpenConfig() => SetVisible(true);
 
@@ -39,6 +45,7 @@ public sealed class ConfigMenu : Component
     private void SetVisible(bool visible)
     {
         if (IsDestroyed) return;
+        m_visibilityChosen = true;
         GameObject.SetActive(visible);
         // An open menu always begins at the privacy sub-menu; a closed one keeps neither up.
         m_privacyMenu?.SetActive(visible);
