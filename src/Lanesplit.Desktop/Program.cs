@@ -57,6 +57,14 @@ internal static partial class Program
         var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
         GameScenes.RegisterAll(host, config);
+        // A headless run answers ad loads on game time, so a seeded run plays the same way every time.
+        var adClock = window ? null : new AdNetwork.ManualTimeSource();
+        AdNetwork.AdsSdk? headlessAds = null;
+        if (adClock is not null)
+        {
+            AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
+                new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0 }, adClock);
+        }
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"lanesplit: the scene '{options.Scene}' is not part of this build");
@@ -75,7 +83,13 @@ internal static partial class Program
         }
         else
         {
-            exit = RunHeadless(host, options, stats, checker, pilot);
+            exit = RunHeadless(host, options, stats, checker, pilot, dt =>
+            {
+                adClock!.Advance(dt);
+                // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
+                headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(5));
+            });
+            headlessAds?.Dispose();
         }
 
         try
@@ -102,13 +116,14 @@ internal static partial class Program
     /// <summary>Game seconds of steady riding the benchmark measures.</summary>
     internal const double BenchRideSeconds = 60.0;
 
-    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot)
+    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot, Action<float> beforeFrame)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
         long maxFrames = options.Frames ?? (options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
         var sw = new Stopwatch();
         for (long f = 0; f < maxFrames && !host.App.QuitRequested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
         {
+            beforeFrame(dt);
             pilot?.BeforeFrame(dt);
             AdScreen.Advance(dt);
             stats.BeginAlloc();
