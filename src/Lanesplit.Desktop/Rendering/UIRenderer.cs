@@ -11,6 +11,8 @@ namespace Lanesplit.Desktop.Rendering;
 internal sealed class UIRenderer : IUIVisitor
 {
     private readonly AtlasTextures _textures;
+    private AssetLibrary? _ownAssets;
+    private bool _ownAssetsTried;
     private GameHost? _host;
     private float _pixelScale = 1f;
 
@@ -41,9 +43,9 @@ internal sealed class UIRenderer : IUIVisitor
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.Width, picture.Height), dst, Vector2.Zero, 0f, tint);
             return;
         }
-        if (image.ElementName is { } name && OverlayHost.Current is { } overlay && overlay.Assets.TryGetElement(name, out var element))
+        if (image.ElementName is { } name && Assets() is { } assets && assets.TryGetElement(name, out var element))
         {
-            var tex = _textures.Get(element.Atlas, overlay.Assets.Source);
+            var tex = _textures.Get(element.Atlas, assets.Source);
             var s = element.Source;
             Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0f, tint);
             return;
@@ -57,9 +59,11 @@ internal sealed class UIRenderer : IUIVisitor
         var dst = ToWindow(rect);
         float scale = _host.UI.Scale / _pixelScale;
         var colour = new Color(text.Color.R, text.Color.G, text.Color.B, text.Color.A);
-        if (text.FontName is { } fontName && OverlayHost.Current is { } overlay && TryFont(overlay, fontName, out var font))
+        // Texts without a font of their own take the game's: the big one for titles, the small one for the rest.
+        var fontName = text.FontName ?? (text.FontSize > 30f ? "american" : "american_small");
+        if (Assets() is { } assets && TryFont(assets, fontName, out var font))
         {
-            DrawBitmapText(overlay, font, text, dst, scale, colour);
+            DrawBitmapText(assets, font, text, dst, scale, colour);
             return;
         }
         // Without a bitmap font, raylib's own font keeps the text readable.
@@ -69,11 +73,33 @@ internal sealed class UIRenderer : IUIVisitor
         Raylib.DrawText(text.Value, (int)x, (int)y, size, colour);
     }
 
-    private static bool TryFont(OverlayHost overlay, string name, out BitmapFont font)
+    /// <summary>The overlay's art, or, in a scene without the overlay (the consent screen), the same art loaded here.</summary>
+    private AssetLibrary? Assets()
+    {
+        if (OverlayHost.Current is { IsShutDown: false } overlay) return overlay.Assets;
+        if (_ownAssetsTried) return _ownAssets;
+        _ownAssetsTried = true;
+        try
+        {
+            var lib = new AssetLibrary(FolderAssetSource.FindFromBaseDirectory());
+            lib.LoadAtlas("Atlases/Alpha");
+            lib.LoadAtlas("Atlases/Bg");
+            lib.LoadFont("american", "american", "Atlases/american", Vector2.Zero);
+            lib.LoadFont("american_small", "american_small", "Atlases/american_small", Vector2.Zero);
+            _ownAssets = lib;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or KeyNotFoundException or System.Text.Json.JsonException)
+        {
+            _ownAssets = null;
+        }
+        return _ownAssets;
+    }
+
+    private static bool TryFont(AssetLibrary assets, string name, out BitmapFont font)
     {
         try
         {
-            font = overlay.Assets.GetFont(name);
+            font = assets.GetFont(name);
             return true;
         }
         catch (KeyNotFoundException)
@@ -83,9 +109,9 @@ internal sealed class UIRenderer : IUIVisitor
         }
     }
 
-    private void DrawBitmapText(OverlayHost overlay, BitmapFont font, Text text, Rectangle dst, float scale, Color colour)
+    private void DrawBitmapText(AssetLibrary assets, BitmapFont font, Text text, Rectangle dst, float scale, Color colour)
     {
-        var tex = _textures.Get(font.Atlas, overlay.Assets.Source);
+        var tex = _textures.Get(font.Atlas, assets.Source);
         float k = text.FontSize / Math.Max(1f, font.LineHeight) * scale;
         float width = 0f;
         foreach (var ch in text.Value)

@@ -11,12 +11,16 @@ public static class GameScenes
     /// <summary>The launch scene that asks for privacy consent before the game.</summary>
     public const string Loading = "Loading";
 
+    /// <summary>The scene that shows a downloaded promotion while the game loads behind it.</summary>
+    public const string CrossPromotion = "CrossPromotion";
+
     /// <summary>Makes the game's scenes known to an engine instance.</summary>
     public static void RegisterAll(GameHost host, GameConfig config)
     {
         AdsController.Config = config;
         host.Scenes.Register(Game, (h, s) => BuildGame(h, s, config));
-        host.Scenes.Register(Loading, BuildLoading);
+        host.Scenes.Register(Loading, (h, s) => LoadingSceneBuilder.Build(h, s, config));
+        host.Scenes.Register(CrossPromotion, (h, s) => CrossPromotionSceneBuilder.Build(h, s, config));
     }
 
     private static void BuildGame(GameHost host, Scene scene, GameConfig config)
@@ -29,6 +33,13 @@ public static class GameScenes
         TrafficSceneBuilder.Build(host, scene, rider.CoinTemplate);
         BuildCameraRig(host, rider);
         ScreensSceneBuilder.Build(host, scene, config);
+        var menu = ConfigMenuBuilder.Build(host, config);
+        foreach (var root in scene.RootObjects)
+        {
+            if (root.Name != "TitlePanel") continue;
+            ConfigMenuBuilder.AddSettingsButton(host, root, menu);
+            break;
+        }
     }
 
     /// <summary>The rig rides level with the rider; camera 1 looks from high behind, camera 2 from low and close.</summary>
@@ -68,19 +79,4 @@ public static class GameScenes
         cam.Enabled = enabled;
         return cam;
     }
-
-    private static void BuildLoading(GameHost host, Scene scene)
-    {
-        // Until the consent screen exists, the launch scene goes straight on to the game.
-        var loader = new GameObject(host, "Loader");
-        loader.AddComponent<SceneLoader>().sceneName = Game;
-    }
-}
-
-/// <summary>Loads a scene as the only scene when it starts.</summary>
-public sealed class SceneLoader : Component
-{
-    public string sceneName = GameScenes.Game;
-
-    protected override void Start() => Host.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
 }

@@ -59,12 +59,26 @@ public sealed class HeadlessProgramTests
         var root = doc.RootElement;
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
         Assert.Equal(10.0, root.GetProperty("gameSeconds").GetDouble(), 3);
-        Assert.Equal("Game", root.GetProperty("activeScene").GetString());
+        // A first launch waits on the consent screen.
+        Assert.Equal("Loading", root.GetProperty("activeScene").GetString());
         foreach (var field in new[] { "wallSeconds", "runs", "crashes", "continues", "coinsCollected", "carsSpawned", "laneChanges",
                      "score", "bestScore", "money", "invariantViolations", "simMicrosPerFrame", "allocatedBytesPerFrame",
                      "gen0Collections", "peakWorkingSetMB", "status", "page", "loadedScenes", "openedAddresses", "downloads" })
             Assert.True(root.TryGetProperty(field, out _), field);
         Assert.True(File.Exists(Path.Combine(dir.Path, "settings.json")));
+    }
+
+    [Fact]
+    public void With_consent_stored_the_launch_goes_straight_to_the_title_screen_of_the_game()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("settings.json"), "{\"ENABLE_PRIVACY_POLICY\": 1}");
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "30", "--report", "-", "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        using var doc = JsonDocument.Parse(r.Out);
+        Assert.Equal("Game", doc.RootElement.GetProperty("activeScene").GetString());
+        Assert.Equal("StartPage", doc.RootElement.GetProperty("page").GetString());
+        Assert.Equal("None", doc.RootElement.GetProperty("status").GetString());
     }
 
     [Fact]
