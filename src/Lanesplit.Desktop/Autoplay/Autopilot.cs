@@ -36,6 +36,7 @@ internal sealed class Autopilot
     private int _targetLane = 1;
     private bool _pausedThisRun;
     private bool _pauseActionsDone;
+    private float _promoSeen;
 
     public Autopilot(GameHost host, int seed, bool bench = false)
     {
@@ -77,6 +78,15 @@ internal sealed class Autopilot
         }
         _onPage += dt;
 
+        if (_host.FindObjectOfType<CrossPromotion>() is { hitArea: { } area } promotion)
+        {
+            // The promotion's picture is tapped once it has been on screen for a moment.
+            bool shown = area.IsActiveAndEnabled && area.RaycastTarget && promotion.background is { HasPicture: true };
+            if (!shown) { _promoSeen = 0f; return; }
+            _promoSeen += dt;
+            if (_promoSeen > 0.75f && _cooldown <= 0f) { TapElement(area.GameObject); _cooldown = 1f; }
+            return;
+        }
         if (_host.Scenes.GetSceneByName(GameScenes.Game) is null || page == Page_E.None)
         {
             // The launch scenes: the consent screen's confirm button, or the promotion's picture.
@@ -303,6 +313,12 @@ internal sealed class Autopilot
     {
         _host.TouchDown(pixels.X, pixels.Y, Finger);
         _touchUpNext = pixels;
+    }
+
+    private void TapElement(GameObject element)
+    {
+        if (!_host.UI.TryGetCanvasRect(element, out var rect)) return;
+        TapScreen(_host.UI.CanvasToScreen(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f)));
     }
 
     private bool TapAnyButton(Func<string, bool> wanted)

@@ -1,0 +1,148 @@
+using System.IO.Compression;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+
+namespace Lanesplit.Tests.Desktop;
+
+/// <summary>The promotion scene run by the program against a small web server of the test's own.</summary>
+public sealed class CrossPromotionRunTests
+{
+    private sealed class PromoServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        private readonly Dictionary<string, (int Status, byte[] Body)> _files;
+
+        public PromoServer(Dictionary<string, (int, byte[])> files)
+        {
+            _files = files;
+            for (int attempt = 0; ; attempt++)
+            {
+                Port = Random.Shared.Next(20000, 60000);
+                try
+                {
+                    _listener.Prefixes.Clear();
+                    _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+                    _listener.Start();
+                    break;
+                }
+                catch (HttpListenerException) when (attempt < 20)
+                {
+                }
+            }
+            _ = Task.Run(Serve);
+        }
+
+        public int Port { get; private set; }
+
+        private async Task Serve()
+        {
+            while (_listener.IsListening)
+            {
+                HttpListenerContext ctx;
+                try { ctx = await _listener.GetContextAsync(); }
+                catch (Exception) { return; }
+                var path = ctx.Request.Url!.AbsolutePath;
+                var (status, body) = _files.TryGetValue(path, out var f) ? f : (404, Array.Empty<byte>());
+                ctx.Response.StatusCode = status;
+                ctx.Response.ContentLength64 = body.Length;
+                await ctx.Response.OutputStream.WriteAsync(body);
+                ctx.Response.Close();
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    /// <summary>A small PNG (the promotion's file keeps its ".jpg" name; the decoder reads what it gets).</summary>
+    private static byte[] Png(int w, int h)
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < h; y++)
+        {
+            raw.WriteByte(0);
+            for (int x = 0; x < w; x++) { raw.WriteByte((byte)(x * 4)); raw.WriteByte((byte)(y * 4)); raw.WriteByte(128); }
+        }
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(zs);
+        var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        void Chunk(string type, byte[] data)
+        {
+            var t = Encoding.ASCII.GetBytes(type);
+            png.Write(BigEndian((uint)data.Length));
+            png.Write(t);
+            png.Write(data);
+            png.Write(BigEndian(Crc32Shim.Compute(t, data)));
+        }
+        var ihdr = new byte[13];
+        BigEndian((uint)w).CopyTo(ihdr, 0);
+        BigEndian((uint)h).CopyTo(ihdr, 4);
+        ihdr[8] = 8; ihdr[9] = 2;
+        Chunk("IHDR", ihdr);
+        Chunk("IDAT", z.ToArray());
+        Chunk("IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    private static byte[] BigEndian(uint v) => new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v };
+
+    private static JsonDocument RunPromotion(PromoServer server, TempDir dir)
+    {
+        var report = dir.File("report.json");
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--scene", "CrossPromotion", "--promo-url",
+            $"http://127.0.0.1:{server.Port}", "--autoplay", "--seconds", "20", "--report", report, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        return JsonDocument.Parse(File.ReadAllText(report));
+    }
+
+    [Fact]
+    public void The_autoplay_taps_the_downloaded_picture_the_link_is_opened_and_the_game_takes_over()
+    {
+        using var dir = new TempDir();
+        using var server = new PromoServer(new()
+        {
+            ["/Image.jpg"] = (200, Png(32, 32)),
+            ["/url.txt"] = (200, Encoding.UTF8.GetBytes("https://store.example/other-game")),
+        });
+        using var doc = RunPromotion(server, dir);
+        var root = doc.RootElement;
+        Assert.Equal(new[] { "https://store.example/other-game" }, root.GetProperty("openedAddresses").EnumerateArray().Select(e => e.GetString()));
+        var downloads = root.GetProperty("downloads").EnumerateArray().Select(e => (e.GetProperty("address").GetString(), e.GetProperty("outcome").GetString())).ToList();
+        Assert.Contains(($"http://127.0.0.1:{server.Port}/Image.jpg", "ok"), downloads);
+        Assert.Contains(($"http://127.0.0.1:{server.Port}/url.txt", "ok"), downloads);
+        Assert.Equal("Game", root.GetProperty("activeScene").GetString());
+        Assert.Equal(new[] { "Game" }, root.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("xterm -e rm -rf ~")]
+    public void A_link_that_is_not_a_web_address_is_never_opened_and_the_game_still_takes_over(string link)
+    {
+        using var dir = new TempDir();
+        using var server = new PromoServer(new()
+        {
+            ["/Image.jpg"] = (200, Png(16, 16)),
+            ["/url.txt"] = (200, Encoding.UTF8.GetBytes(link)),
+        });
+        using var doc = RunPromotion(server, dir);
+        var root = doc.RootElement;
+        Assert.Empty(root.GetProperty("openedAddresses").EnumerateArray());
+        Assert.Equal("Game", root.GetProperty("activeScene").GetString());
+        Assert.Equal(new[] { "Game" }, root.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
+    public void A_missing_picture_closes_the_promotion_and_the_report_says_why()
+    {
+        using var dir = new TempDir();
+        using var server = new PromoServer(new() { ["/url.txt"] = (200, Encoding.UTF8.GetBytes("https://store.example/x")) });
+        using var doc = RunPromotion(server, dir);
+        var root = doc.RootElement;
+        Assert.Contains(root.GetProperty("downloads").EnumerateArray(), e => e.GetProperty("outcome").GetString() == "http 404");
+        Assert.Empty(root.GetProperty("openedAddresses").EnumerateArray());
+        Assert.Equal("Game", root.GetProperty("activeScene").GetString());
+    }
+}
