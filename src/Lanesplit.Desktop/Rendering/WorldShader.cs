@@ -39,15 +39,21 @@ internal static class WorldShader
         {
             vec4 base = fragColor * colDiffuse;
             vec3 n = normalize(fragNormal);
-            // Faces seen from behind are lit as their front, since models are drawn from both sides.
-            if (!gl_FrontFacing) n = -n;
+            // Models are drawn from both sides: a face is lit on the side the eye sees, whatever its winding on screen
+            // (the trip into raylib's mirrored frame turns every winding round).
+            if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
             float light = mix(0.42 + 0.18 * sky + 0.62 * sun, 1.0, unlit);
             vec3 c = base.rgb * light;
             float d = distance(fragWorld, viewPos);
             float f = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(c, fogColor, f * f * (3.0 - 2.0 * f)), base.a);
+            f = f * f * (3.0 - 2.0 * f);
+            // The haze lies low: hill tops and clouds high above the road show through it, and fade out again
+            // before the far clip so they never pop in.
+            float high = smoothstep(12.0, 70.0, fragWorld.y);
+            f = fogRange.y > fogRange.x ? max(f * (1.0 - 0.6 * high), smoothstep(fogRange.y + 100.0, fogRange.y + 150.0, d)) : f;
+            finalColor = vec4(mix(c, fogColor, f), base.a);
         }
         """;
 }

@@ -157,6 +157,34 @@ internal sealed class MeshBuilder
         }
     }
 
+    /// <summary>A low-poly ball squashed to <paramref name="radii"/> (round tree crowns, bushes), lighter on top.</summary>
+    public void Blob(Vector3 center, Vector3 radii, Color32 color)
+    {
+        const int Segments = 7;
+        const int Rings = 4;
+        for (int r = 0; r < Rings; r++)
+        {
+            float t0 = MathF.PI * r / Rings, t1 = MathF.PI * (r + 1) / Rings;
+            var shade = color.Scale(1.08f - 0.22f * r / (Rings - 1));
+            for (int s = 0; s < Segments; s++)
+            {
+                // Odd rings are turned half a segment, so the crown does not look like a lathe part.
+                float off = (r % 2) * MathF.PI / Segments;
+                float a0 = MathF.Tau * s / Segments + off, a1 = MathF.Tau * (s + 1) / Segments + off;
+                var p00 = center + Point(t0, a0, radii);
+                var p01 = center + Point(t0, a1, radii);
+                var p10 = center + Point(t1, a0, radii);
+                var p11 = center + Point(t1, a1, radii);
+                if (r == 0) Face(shade, p00, p11, p10);
+                else if (r == Rings - 1) Face(shade, p00, p01, p10);
+                else Face(shade, p00, p01, p11, p10);
+            }
+        }
+
+        static Vector3 Point(float theta, float phi, Vector3 radii) =>
+            new(MathF.Sin(theta) * MathF.Cos(phi) * radii.X, MathF.Cos(theta) * radii.Y, MathF.Sin(theta) * MathF.Sin(phi) * radii.Z);
+    }
+
     /// <summary>A flat rectangle lying on the ground at height <paramref name="y"/>, facing up.</summary>
     public void Ground(float x0, float x1, float z0, float z1, float y, Color32 color) =>
         Face(color, new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0));

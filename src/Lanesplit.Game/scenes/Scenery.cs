@@ -1,0 +1,291 @@
+using System.Numerics;
+using Lanesplit.Engine;
+
+namespace Lanesplit.Gameplay;
+
+/// <summary>The road the rider rides on and everything beside it, built in chunks along z.</summary>
+/// <remarks>
+/// Every placement is drawn from a hash of its z brought into one loop period, and every spacing divides both the
+/// chunk length and the period, so the road at z and at z + <see cref="RiderSceneBuilder.LoopZ"/> is the same
+/// picture and the loop point's jump back is never seen. Each chunk is one lit mesh and one unlit mesh (lamps,
+/// reflectors), so a chunk costs two draws however much stands on it.
+/// </remarks>
+internal static class Scenery
+{
+    private const float Period = RiderSceneBuilder.LoopZ;
+
+    // Cross-section of the road (x); the three lanes are 7.5 wide between the asphalt edges.
+    private const float AsphaltLeft = -12.5f;
+    private const float AsphaltRight = 10.5f;
+    private const float ShoulderLeft = -15.5f;
+    private const float ShoulderRight = 13.5f;
+    private const float RailLeft = -15.2f;
+    private const float RailRight = 13.2f;
+
+    private static readonly Color32 Asphalt = new(78, 80, 88);
+    private static readonly Color32 AsphaltPatch = new(70, 72, 79);
+    private static readonly Color32 LinePaint = new(240, 240, 230);
+    private static readonly Color32 EdgePaint = new(250, 214, 60);
+    private static readonly Color32 Shoulder = new(150, 146, 136);
+    private static readonly Color32 Kerb = new(200, 198, 190);
+    private static readonly Color32 Grass = new(98, 162, 72);
+    private static readonly Color32 GrassDark = new(82, 142, 60);
+    private static readonly Color32 RailSteel = new(196, 202, 210);
+    private static readonly Color32 RailPost = new(120, 124, 132);
+    private static readonly Color32 Reflector = new(255, 150, 30);
+    private static readonly Color32 Trunk = new(112, 78, 48);
+    private static readonly Color32 LampPole = new(150, 154, 162);
+    private static readonly Color32 LampGlow = new(255, 246, 200);
+
+    /// <summary>Builds the road from <paramref name="from"/> to <paramref name="to"/> in chunks of
+    /// <paramref name="chunk"/> units under one "Road" object.</summary>
+    public static GameObject BuildRoad(GameHost host, Material lit, Material glow, float from, float to, float chunk)
+    {
+        var road = new GameObject(host, "Road");
+        for (float z0 = from; z0 < to; z0 += chunk)
+        {
+            float z1 = Math.Min(z0 + chunk, to);
+            var m = new MeshBuilder();
+            var lights = new MeshBuilder();
+            Surface(m, z0, z1);
+            Rails(m, lights, z0, z1);
+            Lamps(m, lights, z0, z1);
+            Trees(m, z0, z1);
+            Buildings(m, z0, z1);
+            Hills(m, z0, z1);
+            var obj = m.ToObject(host, $"Road {z0:0}", road.Transform, lit);
+            lights.ToObject(host, "lights", obj.Transform, glow);
+        }
+        return road;
+    }
+
+    /// <summary>Asphalt with lane and edge lines, shoulders with a kerb, and grass in bands that alternate in shade so
+    /// the speed shows at the edges of the view.</summary>
+    private static void Surface(MeshBuilder m, float z0, float z1)
+    {
+        m.Ground(AsphaltLeft, AsphaltRight, z0, z1, 0f, Asphalt);
+        m.Ground(ShoulderLeft, AsphaltLeft, z0, z1, 0f, Shoulder);
+        m.Ground(AsphaltRight, ShoulderRight, z0, z1, 0f, Shoulder);
+        m.Ground(-12.3f, -12.0f, z0, z1, 0.012f, EdgePaint);
+        m.Ground(10.0f, 10.3f, z0, z1, 0.012f, EdgePaint);
+        for (float z = z0; z < z1; z += 10f)
+        {
+            m.Ground(-4.9f, -4.6f, z, z + 4f, 0.012f, LinePaint);
+            m.Ground(2.6f, 2.9f, z, z + 4f, 0.012f, LinePaint);
+            // Darker repair patches in the lanes, now and then, pass under the rider and show the speed.
+            uint h = Hash((uint)Wrapped(z) * 7u + 11u);
+            if (h % 3 == 0)
+            {
+                float x = -11.5f + (h >> 4) % 20;
+                float len = 2f + (h >> 10) % 5;
+                m.Ground(x, x + 1.2f + (h >> 14) % 3, z + 5f, z + 5f + len, 0.006f, AsphaltPatch);
+            }
+        }
+        for (float z = z0; z < z1; z += 25f)
+        {
+            var g = Wrapped(z) / 25 % 2 == 0 ? Grass : GrassDark;
+            m.Ground(-80f, ShoulderLeft, z, z + 25f, -0.02f, g);
+            m.Ground(ShoulderRight, 80f, z, z + 25f, -0.02f, g);
+        }
+        // Fields further out, in long strips of crop colours, reach into the haze.
+        for (float z = z0; z < z1; z += 50f)
+        {
+            uint h = Hash((uint)Wrapped(z) + 101u);
+            m.Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
+            m.Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
+        }
+    }
+
+    private static Color32 Field(uint h) => (h % 4) switch
+    {
+        0 => new Color32(128, 168, 70),
+        1 => new Color32(186, 170, 86),
+        2 => new Color32(90, 140, 64),
+        _ => new Color32(150, 176, 80),
+    };
+
+    /// <summary>Steel guard rails on posts along both shoulders, with orange reflectors.</summary>
+    private static void Rails(MeshBuilder m, MeshBuilder lights, float z0, float z1)
+    {
+        foreach (float x in stackalloc[] { RailLeft, RailRight })
+        {
+            float face = x < 0f ? 0.12f : -0.12f; // the beam sits on the road side of its posts
+            m.Box(new Vector3(x + face, 0.72f, (z0 + z1) * 0.5f), new Vector3(0.08f, 0.36f, z1 - z0), RailSteel, RailSteel.Scale(0.9f), RailSteel.Scale(0.6f));
+            m.Box(new Vector3(x + face * 1.3f, 0.72f, (z0 + z1) * 0.5f), new Vector3(0.04f, 0.08f, z1 - z0), RailSteel.Scale(0.75f), RailSteel.Scale(0.7f), RailSteel.Scale(0.6f));
+            for (float z = z0; z < z1; z += 4f)
+                m.Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
+            for (float z = z0; z < z1; z += 20f)
+                lights.Box(new Vector3(x + face * 1.6f, 0.72f, z), new Vector3(0.03f, 0.14f, 0.2f), Reflector, Reflector, Reflector);
+        }
+    }
+
+    /// <summary>Street lamps behind the rails, staggered on the two sides, their arms reaching over the shoulder.</summary>
+    private static void Lamps(MeshBuilder m, MeshBuilder lights, float z0, float z1)
+    {
+        for (float z = z0; z < z1; z += 50f)
+        {
+            foreach (int side in stackalloc[] { -1, 1 })
+            {
+                float zz = side < 0 ? z : z + 25f;
+                float x = side < 0 ? -16.6f : 14.6f;
+                float arm = side < 0 ? 2.2f : -2.2f;
+                m.CylinderY(new Vector3(x, 3.8f, zz), 0.14f, 7.6f, 6, LampPole, LampPole);
+                m.Box(new Vector3(x + arm * 0.5f, 7.55f, zz), new Vector3(MathF.Abs(arm), 0.14f, 0.14f), LampPole, LampPole, LampPole);
+                m.Box(new Vector3(x + arm, 7.5f, zz), new Vector3(0.9f, 0.2f, 0.4f), LampPole.Scale(0.7f), LampPole.Scale(0.7f), LampPole.Scale(0.6f));
+                lights.Box(new Vector3(x + arm, 7.38f, zz), new Vector3(0.7f, 0.06f, 0.3f), LampGlow, LampGlow, LampGlow);
+            }
+        }
+    }
+
+    /// <summary>Rows of conifers and round trees, with bushes near the rails; the nearest rows pass fastest.</summary>
+    private static void Trees(MeshBuilder m, float z0, float z1)
+    {
+        for (float z = z0; z < z1; z += 8f)
+        {
+            uint h = Hash((uint)Wrapped(z) + 7u);
+            foreach (int side in stackalloc[] { -1, 1 })
+            {
+                for (int row = 0; row < 3; row++)
+                {
+                    h = Hash(h);
+                    // The row next to the road is thinned out, the far rows less so.
+                    if (h % 5 < (row == 0 ? 2u : 1u)) continue;
+                    float dist = 19f + row * 12f + (h >> 5) % 9;
+                    float x = side < 0 ? -dist - 2f : dist;
+                    float zz = z + (h >> 9) % 8;
+                    float height = 4f + (h >> 13) % 5;
+                    var leaf = new Color32((byte)(36 + (h >> 17) % 30), (byte)(100 + (h >> 21) % 55), (byte)(40 + (h >> 26) % 22));
+                    if ((h >> 3) % 3 == 0)
+                    {
+                        m.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 5, Trunk, Trunk);
+                        m.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f));
+                    }
+                    else
+                    {
+                        m.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 5, Trunk, Trunk);
+                        m.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, 7, leaf);
+                        m.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, 7, leaf.Scale(1.1f));
+                    }
+                }
+                h = Hash(h);
+                if (h % 3 == 0)
+                {
+                    float bx = side < 0 ? -17.5f - (h >> 4) % 2 : 15.8f + (h >> 4) % 2;
+                    m.Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56));
+                }
+            }
+        }
+    }
+
+    /// <summary>Farm houses and sheds now and then, and a small town of blocks on part of the loop.</summary>
+    private static void Buildings(MeshBuilder m, float z0, float z1)
+    {
+        for (float z = z0; z < z1; z += 40f)
+        {
+            int w = Wrapped(z);
+            bool town = w >= 200 && w < 520;
+            uint h = Hash((uint)w + 55u);
+            foreach (int side in stackalloc[] { -1, 1 })
+            {
+                h = Hash(h);
+                if (!town && h % 3 != 0) continue;
+                float depth = town ? 14f + (h >> 4) % 10 : 9f + (h >> 4) % 4;
+                float width = town ? 16f + (h >> 8) % 10 : 10f + (h >> 8) % 5;
+                float height = town ? 9f + (h >> 12) % 22 : 5f + (h >> 12) % 3;
+                float near = town ? 52f + (h >> 17) % 8 : 58f + (h >> 17) % 30;
+                float cx = side * (near + width * 0.5f) - 1f;
+                float cz = z + 10f + (h >> 22) % 10;
+                var wall = Wall(h >> 24, town);
+                m.Box(new Vector3(cx, height * 0.5f, cz), new Vector3(width, height, depth), wall.Scale(0.8f), wall, wall.Scale(0.6f));
+                if (town)
+                {
+                    Windows(m, cx, cz, width, height, depth, side);
+                    m.Box(new Vector3(cx, height + 0.3f, cz), new Vector3(width + 0.4f, 0.6f, depth + 0.4f), wall.Scale(0.7f), wall.Scale(0.7f), wall.Scale(0.7f));
+                }
+                else
+                {
+                    // A pitched roof along the building, gable ends to the road.
+                    var roof = new Color32(150, 60, 46);
+                    float rh = width * 0.35f;
+                    var a = new Vector3(cx - width * 0.55f, height, cz - depth * 0.55f);
+                    var b = new Vector3(cx + width * 0.55f, height, cz - depth * 0.55f);
+                    var c = new Vector3(cx + width * 0.55f, height, cz + depth * 0.55f);
+                    var d = new Vector3(cx - width * 0.55f, height, cz + depth * 0.55f);
+                    var r0 = new Vector3(cx, height + rh, cz - depth * 0.55f);
+                    var r1 = new Vector3(cx, height + rh, cz + depth * 0.55f);
+                    m.Face(roof, a, r0, r1, d);
+                    m.Face(roof.Scale(0.85f), c, r1, r0, b);
+                    m.Face(wall, a, b, r0);
+                    m.Face(wall, c, d, r1);
+                    Windows(m, cx, cz, width, height, depth, side);
+                }
+            }
+        }
+    }
+
+    private static Color32 Wall(uint h, bool town) => (h % 5, town) switch
+    {
+        (0, _) => new Color32(214, 204, 184),
+        (1, true) => new Color32(160, 90, 70),
+        (1, false) => new Color32(236, 232, 220),
+        (2, _) => new Color32(186, 192, 200),
+        (3, true) => new Color32(120, 140, 170),
+        (3, false) => new Color32(200, 170, 120),
+        _ => new Color32(228, 214, 170),
+    };
+
+    /// <summary>Rows of windows on the two walls the rider sees: the one facing the road and the one facing back.</summary>
+    private static void Windows(MeshBuilder m, float cx, float cz, float width, float height, float depth, int side)
+    {
+        var glass = new Color32(60, 84, 118);
+        float roadX = cx - side * (width * 0.5f + 0.03f);
+        float backZ = cz - depth * 0.5f - 0.03f;
+        for (float y = 1.4f; y + 1.2f < height; y += 3f)
+        {
+            for (float t = -depth * 0.5f + 1.5f; t + 1.5f < depth * 0.5f; t += 3f)
+                m.Face(glass, new Vector3(roadX, y, cz + t), new Vector3(roadX, y + 1.4f, cz + t), new Vector3(roadX, y + 1.4f, cz + t + 1.6f), new Vector3(roadX, y, cz + t + 1.6f));
+            for (float t = -width * 0.5f + 1.5f; t + 1.5f < width * 0.5f; t += 3f)
+                m.Face(glass, new Vector3(cx + t, y, backZ), new Vector3(cx + t + 1.6f, y, backZ), new Vector3(cx + t + 1.6f, y + 1.4f, backZ), new Vector3(cx + t, y + 1.4f, backZ));
+        }
+    }
+
+    /// <summary>Low hills and far mountains at both sides, mostly lost in the haze, so the land has a horizon.</summary>
+    private static void Hills(MeshBuilder m, float z0, float z1)
+    {
+        for (float z = z0; z < z1; z += 100f)
+        {
+            uint h = Hash((uint)Wrapped(z) + 999u);
+            foreach (int side in stackalloc[] { -1, 1 })
+            {
+                h = Hash(h);
+                float x = side * (150f + h % 60);
+                float r = 45f + (h >> 6) % 30;
+                float height = 18f + (h >> 12) % 20;
+                m.Cone(new Vector3(x, -0.5f, z + (h >> 18) % 50), r, height, 9, new Color32(86, 132, 78));
+                h = Hash(h);
+                float mx = side * (260f + h % 50);
+                m.Cone(new Vector3(mx, -1f, z + 50f + (h >> 8) % 50), 70f + (h >> 14) % 30, 55f + (h >> 20) % 40, 7, new Color32(110, 122, 140));
+            }
+        }
+    }
+
+    /// <summary>Brings a road z into the one loop period, so scenery placed from it repeats exactly.</summary>
+    internal static int Wrapped(float z)
+    {
+        int period = (int)Period;
+        int w = (int)MathF.Round(z) % period;
+        return w < 0 ? w + period : w;
+    }
+
+    internal static uint Hash(int x) => Hash((uint)x);
+
+    internal static uint Hash(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x7feb352dU;
+        x ^= x >> 15;
+        x *= 0x846ca68bU;
+        x ^= x >> 16;
+        return x;
+    }
+}
