@@ -1,3 +1,4 @@
+using Lanesplit.Gameplay;
 using SkiaSharp;
 using static Lanesplit.AssetBuilder.Art.Gfx;
 
@@ -12,12 +13,12 @@ namespace Lanesplit.AssetBuilder.Art;
 /// </remarks>
 public static class Market
 {
-    public sealed record Item(Bikes.Kind Kind, string Title, string Kicker, SKColor Accent, int Speed, int Grip, int Power);
+    public sealed record Item(MotoEnum Kind, string Title, string Kicker, SKColor Accent, int Speed, int Grip, int Power);
 
-    public static readonly Item Harley = new(Bikes.Kind.Harley, "HARLEY", "HEAVY CRUISER", Hex(0xFF8A1F), 2, 2, 4);
-    public static readonly Item Cross = new(Bikes.Kind.Cross, "CROSS", "DIRT BIKE", Hex(0x8BE02A), 3, 5, 3);
-    public static readonly Item Police = new(Bikes.Kind.Police, "POLICE", "PATROL BIKE", Hex(0x3D8BFF), 4, 3, 4);
-    public static readonly Item Ninja = new(Bikes.Kind.Race, "NINJA", "SPORTS BIKE", Hex(0xFF3344), 5, 4, 5);
+    public static readonly Item Harley = new(MotoEnum.Harley, "HARLEY", "HEAVY CRUISER", Hex(0xFF3344), 2, 2, 4);
+    public static readonly Item Cross = new(MotoEnum.Cross, "CROSS", "DIRT BIKE", Hex(0xFF8A1F), 3, 5, 3);
+    public static readonly Item Police = new(MotoEnum.Police, "POLICE", "PATROL BIKE", Hex(0x3D8BFF), 4, 3, 4);
+    public static readonly Item Ninja = new(MotoEnum.Race, "NINJA", "SPORTS BIKE", Hex(0x8BE02A), 5, 4, 5);
 
     // Picture rows (y down from the top of the picture).
     private const float GroundY = 548;   // overlay y -148
@@ -83,11 +84,11 @@ public static class Market
         Text(c, item.Kicker, 240, 256, 20, accent, Hex(0x000000, 200), 2);
         StatRow(c, item);
 
-        // The bike itself, standing on the turntable.
+        // The bike itself, the game's own model, standing on the turntable.
         c.Save();
         c.Translate(240, GroundY - 6);
         using (var shadow = Blurred(new SKColor(0, 0, 0, 170), 6)) c.DrawOval(new SKRect(-160, -6, 160, 10), shadow);
-        Bikes.Draw(c, item.Kind);
+        ModelPainter.Draw(c, item.Kind, 360f, 236f);
         c.Restore();
 
         // Price plate under the turntable.
