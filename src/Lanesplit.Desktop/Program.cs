@@ -8,7 +8,7 @@ namespace Lanesplit.Desktop;
 internal static partial class Program
 {
     internal static bool BenchDone(Options options, RunStats stats, GameHost host) =>
-        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= 3 * BenchRideSeconds);
+        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= 4 * BenchRideSeconds);
 
     private static int Main(string[] args)
     {

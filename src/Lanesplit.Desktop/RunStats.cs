@@ -15,6 +15,11 @@ internal sealed class RunStats
 
     public const int WarmupFrames = 120;
 
+    /// <summary>Game seconds of riding left out before steady riding is counted.</summary>
+    public double WarmupRidingSeconds { get; init; } = 20.0;
+
+    private double _warmRiding;
+
     public RunStats()
     {
         _gen0Start = GC.CollectionCount(0);
@@ -54,6 +59,12 @@ internal sealed class RunStats
     {
         if (frame <= WarmupFrames) return;
         if (IsSteady is { } steady && !steady()) return;
+        // The first seconds of riding fill the traffic's pools of recycled cars and coins; steady riding comes after.
+        if (_warmRiding < WarmupRidingSeconds)
+        {
+            _warmRiding += dt;
+            return;
+        }
         SteadySeconds += dt;
         _allocBytes += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _allocFrames++;

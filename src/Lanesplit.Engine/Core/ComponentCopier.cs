@@ -1,44 +1,79 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Lanesplit.Engine;
 
 /// <summary>Copies the public tuning fields of a template's component into its copy.</summary>
+/// <remarks>The copy is compiled once per component type, so copying boxes nothing and allocates nothing beyond
+/// the arrays a copy needs of its own.</remarks>
 internal static class ComponentCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, CloneMap>> s_copiers = new();
 
-    public static void CopyPublicFields(Component source, Component target, CloneMap map)
-    {
-        var fields = s_fields.GetOrAdd(source.GetType(), static t =>
-            t.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray());
-        foreach (var f in fields)
-            f.SetValue(target, RemapValue(f.GetValue(source), map));
-    }
+    private static readonly MethodInfo RemapObjectMethod = typeof(ComponentCopier).GetMethod(nameof(RemapObject), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo RemapArrayMethod = typeof(ComponentCopier).GetMethod(nameof(RemapArray), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    private static object? RemapValue(object? value, CloneMap map)
+    public static void CopyPublicFields(Component source, Component target, CloneMap map) =>
+        s_copiers.GetOrAdd(source.GetType(), Build)(source, target, map);
+
+    private static Action<Component, Component, CloneMap> Build(Type type)
     {
-        switch (value)
+        var src = Expression.Parameter(typeof(Component), "src");
+        var dst = Expression.Parameter(typeof(Component), "dst");
+        var map = Expression.Parameter(typeof(CloneMap), "map");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression>
         {
-            case null:
-                return null;
-            case GameObject or Component or Transform:
-                return map.Remap(value);
-            case Array array when IsReferenceArray(array):
-                var copy = (Array)array.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                    copy.SetValue(RemapValue(copy.GetValue(i), map), i);
-                return copy;
-            default:
-                // Plain values and shared assets (clips, meshes, materials) are shared, as a template shares them.
-                return value;
+            Expression.Assign(s, Expression.Convert(src, type)),
+            Expression.Assign(d, Expression.Convert(dst, type)),
+        };
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (f.IsInitOnly || f.IsLiteral) continue;
+            var from = Expression.Field(s, f);
+            var to = Expression.Field(d, f);
+            var ft = f.FieldType;
+            Expression value;
+            if (IsSceneReference(ft) || ft == typeof(object))
+            {
+                value = Expression.Convert(Expression.Call(RemapObjectMethod, map, Expression.Convert(from, typeof(object))), ft);
+            }
+            else if (ft.IsArray && ft.GetElementType() is { } e && (IsSceneReference(e) || e == typeof(object)))
+            {
+                value = Expression.Convert(Expression.Call(RemapArrayMethod, map, Expression.Convert(from, typeof(Array)), Expression.Convert(to, typeof(Array))), ft);
+            }
+            else
+            {
+                // Plain values and shared assets (clips, meshes, materials, lists of templates) are shared.
+                value = from;
+            }
+            body.Add(Expression.Assign(to, value));
         }
+        var block = Expression.Block(new[] { s, d }, body);
+        return Expression.Lambda<Action<Component, Component, CloneMap>>(block, src, dst, map).Compile();
     }
 
-    private static bool IsReferenceArray(Array array)
+    private static bool IsSceneReference(Type t) =>
+        typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t);
+
+    private static object? RemapObject(CloneMap map, object? value) => value switch
     {
-        var e = array.GetType().GetElementType();
-        return e is not null && (typeof(GameObject).IsAssignableFrom(e) || typeof(Component).IsAssignableFrom(e)
-            || typeof(Transform).IsAssignableFrom(e) || e == typeof(object));
+        null => null,
+        GameObject or Component or Transform => map.Remap(value),
+        _ => value,
+    };
+
+    /// <summary>The template's array with links into the copied hierarchy pointed at the copies; a copy that already
+    /// has an array of the same length (a revived copy) keeps it.</summary>
+    private static Array? RemapArray(CloneMap map, Array? source, Array? existing)
+    {
+        if (source is null) return null;
+        var copy = existing is not null && existing.Length == source.Length && existing.GetType() == source.GetType() && !ReferenceEquals(existing, source)
+            ? existing
+            : Array.CreateInstance(source.GetType().GetElementType()!, source.Length);
+        for (int i = 0; i < source.Length; i++) copy.SetValue(RemapObject(map, source.GetValue(i)), i);
+        return copy;
     }
 }

@@ -40,6 +40,15 @@ public sealed class GameObject
     /// <summary>True from the moment its destruction was asked for.</summary>
     public bool DestroyRequested { get; internal set; }
 
+    /// <summary>The template this object was copied from, if it is a copy's root.</summary>
+    internal GameObject? Template { get; set; }
+
+    /// <summary>The pairing of the template's parts with this copy's, kept so a recycled copy can be made afresh.</summary>
+    internal CloneMap? CopyMap { get; set; }
+
+    /// <summary>When destroyed, the copy goes back to its template's pool instead of being dropped.</summary>
+    internal bool RecycleOnDestroy { get; set; }
+
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
 
@@ -87,6 +96,8 @@ public sealed class GameObject
     }
 
     internal void RemoveComponentEntry(Component c) => _components.Remove(c);
+
+    internal void SetActiveQuiet(bool value) => _activeSelf = value;
 
     /// <summary>The first live component of a kind on this object, or null.</summary>
     public T? GetComponent<T>() where T : class

@@ -18,6 +18,7 @@ public sealed class ObjectRegistry
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(GameObject Obj, double At)> _timedDestroys = new();
     private readonly List<Component> _scratchComponents = new();
+    private readonly Dictionary<GameObject, Stack<GameObject>> _pools = new(ReferenceEqualityComparer.Instance);
     private Component[] _snapshot = new Component[64];
     private int _deferWake;
 
@@ -140,6 +141,15 @@ public sealed class ObjectRegistry
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed {template}.");
+        if (_pools.TryGetValue(template, out var pool))
+        {
+            while (pool.Count > 0)
+            {
+                var old = pool.Pop();
+                if (Revive(old, template, position, rotation, parent)) { RevivedCopies++; return old; }
+            }
+        }
+        FreshCopies++;
         var map = new CloneMap();
         BeginDeferredWake();
         GameObject copy;
@@ -151,12 +161,131 @@ public sealed class ObjectRegistry
             copy.Transform.Rotation = rotation;
             copy.Transform.LocalScale = template.Transform.LocalScale;
             CopyComponents(template, map);
+            copy.Template = template;
+            copy.CopyMap = map;
         }
         finally
         {
             EndDeferredWake();
         }
         return copy;
+    }
+
+    /// <summary>
+    /// Asks for a copy's destruction at the end of this frame, like <see cref="Destroy(GameObject?, float)"/>, but keeps
+    /// its parts so the next copy of the same template is made from them without allocating. Its components are
+    /// told of their end as on any destruction, and it counts as destroyed until it is copied again.
+    /// </summary>
+    /// <remarks>Only for copies whose owner drops every link to them (the traffic's cars and coins).</remarks>
+    public void Recycle(GameObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj.Template is not null && obj.Transform.Parent is null) obj.RecycleOnDestroy = true;
+        Destroy(obj);
+    }
+
+    /// <summary>Number of copies waiting in the pools of their templates.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in _pools.Values) n += p.Count;
+            return n;
+        }
+    }
+
+    private void TearDownForPool(GameObject obj)
+    {
+        TearDownNode(obj);
+        obj.Scene?.RemoveRoot(obj);
+        obj.RecycleOnDestroy = false;
+        var template = obj.Template!;
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new Stack<GameObject>();
+            _pools[template] = pool;
+        }
+        pool.Push(obj);
+    }
+
+    private void TearDownNode(GameObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) TearDownNode(t.GetChild(i).GameObject);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) EndComponent(comps[i]);
+        obj.DestroyRequested = true;
+        obj.IsDestroyed = true;
+    }
+
+    /// <summary>Makes a pooled copy the same as a fresh copy of its template; false when it no longer matches it.</summary>
+    private bool Revive(GameObject copy, GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var map = copy.CopyMap;
+        if (map is null || template.IsDestroyed || !SameShape(copy, template))
+        {
+            DestroyNow(copy);
+            return false;
+        }
+        BeginDeferredWake();
+        try
+        {
+            ResetNode(copy, template);
+            Adopt(copy);
+            if (parent is not null) copy.Transform.SetParent(parent, false);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            copy.Transform.LocalScale = template.Transform.LocalScale;
+            CopyComponents(template, map);
+            RegisterNode(copy);
+        }
+        finally
+        {
+            EndDeferredWake();
+        }
+        return true;
+    }
+
+    private static bool SameShape(GameObject copy, GameObject template)
+    {
+        if (copy.Components.Count != template.Components.Count || copy.Transform.ChildCount != template.Transform.ChildCount) return false;
+        for (int i = 0; i < copy.Components.Count; i++)
+            if (copy.Components[i].GetType() != template.Components[i].GetType()) return false;
+        for (int i = 0; i < copy.Transform.ChildCount; i++)
+            if (!SameShape(copy.Transform.GetChild(i).GameObject, template.Transform.GetChild(i).GameObject)) return false;
+        return true;
+    }
+
+    private static void ResetNode(GameObject copy, GameObject template)
+    {
+        copy.IsDestroyed = false;
+        copy.DestroyRequested = false;
+        copy.Name = template.Name;
+        copy.Layer = template.Layer;
+        copy.SetActiveQuiet(template.ActiveSelf);
+        copy.Transform.LocalPosition = template.Transform.LocalPosition;
+        copy.Transform.LocalRotation = template.Transform.LocalRotation;
+        copy.Transform.LocalScale = template.Transform.LocalScale;
+        for (int i = 0; i < copy.Components.Count; i++)
+        {
+            var c = copy.Components[i];
+            c.IsDestroyed = false;
+            c.Awoken = false;
+            c.Started = false;
+            c.StartQueued = false;
+            c.Enabled = template.Components[i].Enabled;
+        }
+        for (int i = 0; i < copy.Transform.ChildCount; i++)
+            ResetNode(copy.Transform.GetChild(i).GameObject, template.Transform.GetChild(i).GameObject);
+    }
+
+    private void RegisterNode(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) Register(comps[i]);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) RegisterNode(t.GetChild(i).GameObject);
     }
 
     /// <summary>Copies a template object keeping its own placement.</summary>
@@ -191,14 +320,27 @@ public sealed class ObjectRegistry
 
     private static void CopyComponents(GameObject source, CloneMap map)
     {
-        foreach (var c in source.Components)
+        // Index loops: the lists are seen through interfaces, whose enumerators would be allocated.
+        var comps = source.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c.IsDestroyed) continue;
             map.Remap(c).CopyFrom(c, map);
         }
-        foreach (var child in source.Transform.Children)
+        var t = source.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
             if (!child.GameObject.IsDestroyed) CopyComponents(child.GameObject, map);
+        }
     }
+
+    /// <summary>Copies made afresh and copies made from recycled parts, for the report and the tests.</summary>
+    public int FreshCopies { get; private set; }
+
+    /// <inheritdoc cref="FreshCopies"/>
+    public int RevivedCopies { get; private set; }
 
     /// <summary>Asks for an object's destruction at the end of this frame, or after <paramref name="delaySeconds"/> of game time.</summary>
     public void Destroy(GameObject? obj, float delaySeconds = 0f)
@@ -254,6 +396,11 @@ public sealed class ObjectRegistry
     internal void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        if (obj.RecycleOnDestroy && obj.Template is { IsDestroyed: false } && obj.Transform.Parent is null)
+        {
+            TearDownForPool(obj);
+            return;
+        }
         obj.DestroyRequested = true;
         // Children first, so a parent's OnDestroy still sees nothing half-gone above it.
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--)
@@ -270,6 +417,14 @@ public sealed class ObjectRegistry
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
+        EndComponent(c);
+        c.GameObject.RemoveComponentEntry(c);
+    }
+
+    /// <summary>Ends a component's part in the frame and tells it so; it stays attached (a pooled copy keeps it).</summary>
+    private void EndComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
         _host.Coroutines.StopAll(c);
         bool wasAwake = c.Awoken;
         c.IsDestroyed = true;
@@ -280,7 +435,6 @@ public sealed class ObjectRegistry
         _host.OnComponentDestroyed(c);
         // Only a component that was woken is told of its end, as only it had set anything up.
         if (wasAwake) c.OnDestroy();
-        c.GameObject.RemoveComponentEntry(c);
     }
 
     /// <summary>The one live component of a kind on an active object of the loaded scenes, or null.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -16,7 +17,15 @@ public sealed class FileSettingsStore : ISettingsStore
     public const string FileName = "settings.json";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
     private bool _changed;
+    private bool _folderMade;
+    private long _lastSaveTicks;
+
+    /// <summary>The least time between two saves made by <see cref="SaveIfChanged"/>; <see cref="Save"/> always saves.</summary>
+    /// <remarks>The game calls <see cref="SaveIfChanged"/> after every frame, so a burst of coins costs one disk write.</remarks>
+    public TimeSpan AutoSaveInterval { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>Opens (or starts) the settings in <paramref name="folder"/>.</summary>
     public FileSettingsStore(string folder)
@@ -77,22 +86,44 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <inheritdoc />
     public void SaveIfChanged()
     {
-        if (_changed) Save();
+        if (!_changed) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastSaveTicks != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_lastSaveTicks, now) < AutoSaveInterval) return;
+        Save();
     }
 
     /// <inheritdoc />
     public void Save()
     {
-        Directory.CreateDirectory(Folder);
-        var bytes = Serialize(_values);
-        var temp = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}");
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        if (!_folderMade)
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            Directory.CreateDirectory(Folder);
+            _folderMade = true;
         }
-        File.Move(temp, FilePath, overwrite: true);
+        _buffer.Clear();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        Write(_writer, _values);
+        _buffer.Write("\n"u8);
+        _temp ??= Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}");
+        using (var handle = File.OpenHandle(_temp, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.WriteThrough))
+        {
+            RandomAccess.Write(handle, _buffer.WrittenSpan, 0);
+            RandomAccess.FlushToDisk(handle);
+        }
+        File.Move(_temp, FilePath, overwrite: true);
         _changed = false;
+        _lastSaveTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private string? _temp;
+
+    private static void Write(Utf8JsonWriter w, SortedDictionary<string, int> values)
+    {
+        w.WriteStartObject();
+        foreach (var (k, v) in values) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.Flush();
     }
 
     /// <summary>The settings as the file holds them.</summary>

@@ -13,6 +13,7 @@ public sealed partial class Enemy : Component
     public static bool enemyTurning = false;
 
     public Vector3 translateDirection;
+    private Callback<float>? m_loopListener;
     public float last_turn_at;
     public Bounds bounds;
 
@@ -76,14 +77,17 @@ public sealed partial class Enemy : Component
         var rails = Spawner.rails;
         rails_width = rails[1] - rails[0];
         collider_width = rails_width * 0.3f;
-        Hermes.AddListener<float>(HermesEvent.LoopPointReached, LoopPointReached);
+        // The listener is made once per car and kept: a recycled car registers it again without allocating.
+        m_loopListener ??= LoopPointReached;
+        Hermes.AddListener(HermesEvent.LoopPointReached, m_loopListener);
     }
 
     protected override void OnDestroy()
     {
         // A car taken off the road in the middle of a lane change must not hold the lock for ever.
         if (is_turning) enemyTurning = false;
-        Hermes.RemoveListener<float>(HermesEvent.LoopPointReached, LoopPointReached);
+        // A listener from the same object and handler is equal to the one added, so this removes it.
+        Hermes.RemoveListener(HermesEvent.LoopPointReached, m_loopListener ?? LoopPointReached);
     }
 
     public void LoopPointReached(float distance)

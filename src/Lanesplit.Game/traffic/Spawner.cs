@@ -46,6 +46,9 @@ public sealed class Spawner : Component
 
     protected override void Start() => StartGame(false);
 
+    // Cars and coins the spawner lets go of are recycled: the next copy of the same template is made from their
+    // parts, so the ride allocates nothing as the traffic comes and goes. To every part of the game they are destroyed.
+
     protected override void OnDestroy()
     {
         // All three go, not only the loop point's: a spawner that is gone must not wipe the score or destroy coins.
@@ -115,7 +118,7 @@ public sealed class Spawner : Component
             if (coin.IsDestroyed) continue;
             if (coin.Transform.Position.Z < limit)
             {
-                Host.Destroy(coin.GameObject);
+                Host.Objects.Recycle(coin.GameObject);
                 continue;
             }
             m_items[kept++] = coin;
@@ -131,7 +134,7 @@ public sealed class Spawner : Component
             var car = m_enemies[i];
             if (car.Transform.Position.Z < limit)
             {
-                Host.Destroy(car.GameObject);
+                Host.Objects.Recycle(car.GameObject);
                 m_enemies.RemoveAt(i);
             }
         }
@@ -145,7 +148,7 @@ public sealed class Spawner : Component
             var car = m_enemies[i];
             if (car.Transform.Position.Z > limit)
             {
-                Host.Destroy(car.GameObject);
+                Host.Objects.Recycle(car.GameObject);
                 m_enemies.RemoveAt(i);
             }
         }
@@ -163,13 +166,13 @@ public sealed class Spawner : Component
 
     private void RemoveEnemies()
     {
-        for (int i = 0; i < m_enemies.Count; i++) Host.Destroy(m_enemies[i].GameObject);
+        for (int i = 0; i < m_enemies.Count; i++) Host.Objects.Recycle(m_enemies[i].GameObject);
         m_enemies.Clear();
     }
 
     private void RemoveCoins()
     {
-        for (int i = 0; i < m_items.Count; i++) Host.Destroy(m_items[i].GameObject);
+        for (int i = 0; i < m_items.Count; i++) Host.Objects.Recycle(m_items[i].GameObject);
         m_items.Clear();
     }
 
@@ -177,12 +180,12 @@ public sealed class Spawner : Component
     {
         if (coin is null) return;
         m_items.Remove(coin);
-        Host.Destroy(coin.GameObject);
+        Host.Objects.Recycle(coin.GameObject);
     }
 
     public void LoopPointReached(float distance)
     {
         // The cars move themselves back; the coins are replaced by new ones ahead of the rider's new place.
-        for (int i = 0; i < m_items.Count; i++) Host.Destroy(m_items[i].GameObject);
+        for (int i = 0; i < m_items.Count; i++) Host.Objects.Recycle(m_items[i].GameObject);
     }
 }

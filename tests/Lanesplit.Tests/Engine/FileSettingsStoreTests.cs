@@ -30,7 +30,7 @@ public sealed class FileSettingsStoreTests
     public void Delete_all_and_delete_key_reach_the_file_on_save()
     {
         using var dir = new TempDir();
-        var a = new FileSettingsStore(dir.Path);
+        var a = new FileSettingsStore(dir.Path) { AutoSaveInterval = TimeSpan.Zero };
         a.SetInt("x", 1);
         a.SetInt("y", 2);
         a.Save();
@@ -70,6 +70,23 @@ public sealed class FileSettingsStoreTests
         store.SetInt("money", 5);
         store.Save();
         Assert.Equal(5, new FileSettingsStore(dir.Path).GetInt("money"));
+    }
+
+    [Fact]
+    public void Saves_after_frames_are_spaced_out_but_an_explicit_save_always_writes()
+    {
+        using var dir = new TempDir();
+        var a = new FileSettingsStore(dir.Path) { AutoSaveInterval = TimeSpan.FromHours(1) };
+        a.SetInt("money", 10);
+        a.SaveIfChanged();
+        Assert.Equal(10, new FileSettingsStore(dir.Path).GetInt("money"));
+        a.SetInt("money", 20);
+        a.SaveIfChanged();
+        // Within the interval the change waits in memory...
+        Assert.Equal(10, new FileSettingsStore(dir.Path).GetInt("money"));
+        // ...until the next save the game asks for (at the end, or before quitting).
+        a.Save();
+        Assert.Equal(20, new FileSettingsStore(dir.Path).GetInt("money"));
     }
 
     [Fact]

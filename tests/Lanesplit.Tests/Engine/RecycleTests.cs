@@ -1,0 +1,109 @@
+using System.Numerics;
+using Lanesplit.Engine;
+
+namespace Lanesplit.Tests.Engine;
+
+[Collection("GameState")]
+public sealed class RecycleTests
+{
+    public RecycleTests() => Recorder.Log.Clear();
+
+    private sealed class Counter : Component
+    {
+        public int tuning = 5;
+        public Vector3 direction = new(0, 0, 1);
+        public GameObject? part;
+        public Counter[]? peers;
+        public int awakenings;
+        private int m_private;
+        public int Private => m_private;
+        public void Dirty() { m_private = 99; tuning = -1; direction = Vector3.Zero; }
+        protected internal override void Awake() { awakenings++; m_private = tuning * 2; }
+    }
+
+    private static (GameHost Host, GameObject Template) HostWithTemplate()
+    {
+        var host = new GameHost();
+        var template = new GameObject(host, "car") { Layer = 9 };
+        template.SetActive(false);
+        var wheel = new GameObject(host, "wheel");
+        wheel.Transform.SetParent(template.Transform, false);
+        wheel.Transform.LocalPosition = new Vector3(1, 0, 2);
+        var c = template.AddComponent<Counter>();
+        c.tuning = 7;
+        c.part = wheel;
+        c.peers = new[] { c };
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 1, 4);
+        template.AddComponent<Recorder>().tag = "car";
+        return (host, template);
+    }
+
+    [Fact]
+    public void A_recycled_copy_is_destroyed_for_everyone_and_the_next_copy_is_made_afresh_from_its_parts()
+    {
+        var (host, template) = HostWithTemplate();
+        var first = host.Instantiate(template, new Vector3(0, 0, 100), Quaternion.Identity);
+        first.SetActive(true);
+        var counter = first.GetComponent<Counter>()!;
+        host.Step(1 / 60f);
+        counter.Dirty();
+        first.Transform.Find("wheel")!.LocalPosition = new Vector3(9, 9, 9);
+        host.Objects.Recycle(first);
+        Assert.False(first.IsDestroyed);
+        host.Step(1 / 60f);
+        Assert.True(first.IsDestroyed);
+        Assert.True(counter.IsDestroyed);
+        Assert.Contains("car.OnDestroy@2", Recorder.Log);
+        Assert.Null(host.FindObjectOfType<Counter>());
+        Assert.Equal(1, host.Objects.PooledCount);
+        Assert.DoesNotContain(host.Physics.Colliders, c => c.GameObject == first);
+
+        Recorder.Log.Clear();
+        var second = host.Instantiate(template, new Vector3(6.5f, 0, 300), Quaternion.Identity);
+        second.SetActive(true);
+        Assert.Same(first, second);
+        Assert.Equal(0, host.Objects.PooledCount);
+        Assert.False(second.IsDestroyed);
+        var c2 = second.GetComponent<Counter>()!;
+        Assert.False(c2.IsDestroyed);
+        // Everything is as a fresh copy would have it: the template's fields, its own set-up, its parts' places.
+        Assert.Equal(7, c2.tuning);
+        Assert.Equal(new Vector3(0, 0, 1), c2.direction);
+        Assert.Equal(14, c2.Private);
+        Assert.Equal(1, c2.awakenings); // a public field too: the template's 0, then its one creation
+        Assert.Same(second.Transform.Find("wheel")!.GameObject, c2.part);
+        Assert.Same(c2, Assert.Single(c2.peers!));
+        Assert.Equal(new Vector3(7.5f, 0, 302), second.Transform.Find("wheel")!.Position);
+        Assert.Equal(9, second.Layer);
+        Assert.Contains(host.Physics.Colliders, c => c.GameObject == second);
+        Assert.Equal(new[] { "car.Awake@2:1" }, Recorder.Log);
+        host.Step(1 / 60f);
+        Assert.Contains("car.Start@3", Recorder.Log);
+        Assert.Contains("car.Update@3", Recorder.Log);
+    }
+
+    [Fact]
+    public void A_copy_that_was_changed_in_shape_is_not_reused()
+    {
+        var (host, template) = HostWithTemplate();
+        var first = host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        new GameObject(host, "extra").Transform.SetParent(first.Transform);
+        host.Objects.Recycle(first);
+        host.Step(1 / 60f);
+        var second = host.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+    }
+
+    [Fact]
+    public void Recycling_what_was_not_copied_from_a_template_simply_destroys_it()
+    {
+        var host = new GameHost();
+        var plain = new GameObject(host, "plain");
+        host.Objects.Recycle(plain);
+        host.Step(1 / 60f);
+        Assert.True(plain.IsDestroyed);
+        Assert.Equal(0, host.Objects.PooledCount);
+    }
+}
