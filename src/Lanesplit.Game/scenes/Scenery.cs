@@ -53,6 +53,7 @@ internal static class Scenery
             Trees(m, z0, z1);
             Buildings(m, z0, z1);
             Hills(m, z0, z1);
+            Clouds(lights, z0, z1);
             var obj = m.ToObject(host, $"Road {z0:0}", road.Transform, lit);
             lights.ToObject(host, "lights", obj.Transform, glow);
         }
@@ -266,6 +267,24 @@ internal static class Scenery
                 float mx = side * (260f + h % 50);
                 m.Cone(new Vector3(mx, -1f, z + 50f + (h >> 8) % 50), 70f + (h >> 14) % 30, 55f + (h >> 20) % 40, 7, new Color32(110, 122, 140));
             }
+        }
+    }
+
+    /// <summary>Flat white clouds high over the land; the haze thins with height, so they show above the horizon.</summary>
+    private static void Clouds(MeshBuilder glow, float z0, float z1)
+    {
+        for (float z = z0; z < z1; z += 50f)
+        {
+            uint h = Hash((uint)Wrapped(z) + 4242u);
+            if (h % 3 == 0) continue;
+            float x = -260f + (h >> 4) % 520;
+            float y = 70f + (h >> 14) % 25;
+            float zz = z + (h >> 20) % 50;
+            var white = new Color32(250, 251, 255);
+            float r = 22f + (h >> 24) % 16;
+            glow.Blob(new Vector3(x, y, zz), new Vector3(r, 4.5f, r * 0.55f), white);
+            glow.Blob(new Vector3(x + r * 0.6f, y + 2f, zz + 3f), new Vector3(r * 0.55f, 5f, r * 0.4f), white);
+            glow.Blob(new Vector3(x - r * 0.55f, y + 1f, zz - 2f), new Vector3(r * 0.5f, 3.5f, r * 0.35f), white);
         }
     }
 
