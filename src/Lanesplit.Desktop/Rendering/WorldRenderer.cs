@@ -95,7 +95,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         host.Objects.FindObjectsOfType(_cameras);
         for (int i = _cameras.Count - 1; i >= 0; i--)
             if (!_cameras[i].Enabled || _cameras[i].IsOverlay) _cameras.RemoveAt(i);
-        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        // A kept comparer: sorting with a lambda would wrap it in a new comparer every frame.
+        _cameras.Sort(DepthOrder.Instance);
     }
 
     private void DrawCamera(GameHost host, ECamera cam)
@@ -195,6 +196,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private sealed class DepthOrder : IComparer<ECamera>
+    {
+        public static readonly DepthOrder Instance = new();
+
+        public int Compare(ECamera? a, ECamera? b) => (a?.Depth ?? 0f).CompareTo(b?.Depth ?? 0f);
+    }
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
 
