@@ -31,26 +31,64 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition == value) return;
+            _localPosition = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation == q) return;
+            _localRotation = q;
+            MarkChanged();
+        }
+    }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale == value) return;
+            _localScale = value;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Changes whenever this object's place in the world may have changed (its own or a parent's), so what
+    /// is worked out from it (a collider's world box) can be kept until then.</summary>
+    public int Version { get; private set; }
+
+    private void MarkChanged()
+    {
+        Version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkChanged();
+    }
 
     /// <summary>Orientation angles relative to the parent, in degrees, each reported in 0..360.</summary>
     public Vector3 LocalEulerAngles
     {
         get => Angles.FromQuaternion(_localRotation);
-        set => _localRotation = Angles.ToQuaternion(value);
+        set => LocalRotation = Angles.ToQuaternion(value);
     }
 
     /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>Rotation in the world.</summary>
@@ -135,6 +173,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
+        MarkChanged();
         GameObject.OnParentChanged(oldParent?.GameObject);
     }
 
@@ -171,6 +210,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkChanged();
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

@@ -59,13 +59,30 @@ public sealed class BoxCollider : Collider
     /// <summary>The box's size in the object's own frame.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
+    private Bounds _cachedBounds;
+    private int _cachedVersion = -1;
+    private Vector3 _cachedCenter, _cachedSize;
+
     /// <inheritdoc />
     public override Bounds Bounds
     {
         get
         {
-            // The world box of a turned box is the box around its eight corners.
+            // Worked out once per move: ray casts ask for every collider's box many times a frame.
             var t = Transform;
+            if (_cachedVersion == t.Version && _cachedCenter == Center && _cachedSize == Size) return _cachedBounds;
+            _cachedBounds = Compute(t);
+            _cachedVersion = t.Version;
+            _cachedCenter = Center;
+            _cachedSize = Size;
+            return _cachedBounds;
+        }
+    }
+
+    private Bounds Compute(Transform t)
+    {
+        {
+            // The world box of a turned box is the box around its eight corners.
             var half = Size * 0.5f;
             var min = new Vector3(float.MaxValue);
             var max = new Vector3(float.MinValue);

@@ -17,9 +17,8 @@ public sealed class FileSettingsStore : ISettingsStore
     public const string FileName = "settings.json";
 
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
-    private readonly System.Buffers.ArrayBufferWriter<byte> _buffer = new(1024);
     private Utf8JsonWriter? _writer;
-    private bool _changed;
+    private volatile bool _changed;
     private bool _folderMade;
     private long _lastSaveTicks;
 
@@ -84,39 +83,135 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 
     /// <inheritdoc />
+    /// <remarks>The file is written by a worker of its own, so a frame never waits for the disk; the snapshot
+    /// handed over is complete, and a later one replaces one not yet written.</remarks>
     public void SaveIfChanged()
     {
         if (!_changed) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_lastSaveTicks != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_lastSaveTicks, now) < AutoSaveInterval) return;
-        Save();
+        lock (_gate)
+        {
+            Snapshot(_pending);
+            _pendingSeq = ++_seq;
+        }
+        _changed = false;
+        _lastSaveTicks = now;
+        EnsureWorker();
+        _wake.Set();
     }
 
     /// <inheritdoc />
     public void Save()
     {
+        long seq;
+        lock (_gate)
+        {
+            Snapshot(_direct);
+            seq = ++_seq;
+            // Anything handed to the worker before is older than this; it need not be written.
+            _pendingSeq = 0;
+        }
+        lock (_fileGate) WriteFile(_direct, seq);
+        _changed = false;
+        _lastSaveTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    // _gate guards the values' snapshot buffers; _fileGate the file itself. A snapshot is written only when it is
+    // newer than the one on disk, so a slow worker never puts back older settings.
+    private readonly object _gate = new();
+    private readonly object _fileGate = new();
+    private readonly ArrayBufferWriter<byte> _pending = new(1024);
+    private readonly ArrayBufferWriter<byte> _writing = new(1024);
+    private readonly ArrayBufferWriter<byte> _direct = new(1024);
+    private readonly AutoResetEvent _wake = new(false);
+    private Thread? _worker;
+    private long _seq;
+    private long _pendingSeq;
+    private long _writtenSeq;
+    private string? _temp;
+
+    /// <summary>The settings as they are now, written into <paramref name="into"/> (called under the lock).</summary>
+    private void Snapshot(ArrayBufferWriter<byte> into)
+    {
+        into.Clear();
+        if (_writer is null) _writer = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(into);
+        Write(_writer, _values);
+        into.Write("\n"u8);
+    }
+
+    /// <summary>Writes bytes to a temporary file, flushes it to the disk and renames it over the settings (under the file lock).</summary>
+    private void WriteFile(ArrayBufferWriter<byte> bytes, long seq)
+    {
+        if (seq <= _writtenSeq) return;
         if (!_folderMade)
         {
             Directory.CreateDirectory(Folder);
             _folderMade = true;
         }
-        _buffer.Clear();
-        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
-        else _writer.Reset(_buffer);
-        Write(_writer, _values);
-        _buffer.Write("\n"u8);
         _temp ??= Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}");
         using (var handle = File.OpenHandle(_temp, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.WriteThrough))
         {
-            RandomAccess.Write(handle, _buffer.WrittenSpan, 0);
+            RandomAccess.Write(handle, bytes.WrittenSpan, 0);
             RandomAccess.FlushToDisk(handle);
         }
         File.Move(_temp, FilePath, overwrite: true);
-        _changed = false;
-        _lastSaveTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        _writtenSeq = seq;
     }
 
-    private string? _temp;
+    /// <summary>Waits until what was handed to the worker is on the disk (tests, and before reading the file back).</summary>
+    /// <returns>False when it was still not written after <paramref name="timeout"/>.</returns>
+    public bool WaitForPendingWrites(TimeSpan timeout)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _pendingSeq) != 0)
+        {
+            if (sw.Elapsed > timeout) return false;
+            spin.SpinOnce();
+        }
+        // The worker may be in the middle of its write; taking the file lock waits for it.
+        lock (_fileGate) { }
+        return true;
+    }
+
+    private void EnsureWorker()
+    {
+        if (_worker is not null) return;
+        _worker = new Thread(WorkerLoop) { IsBackground = true, Name = "settings writer" };
+        _worker.Start();
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
+        {
+            _wake.WaitOne();
+            // The file lock is taken first, so whoever waits for the writes sees this one through.
+            lock (_fileGate)
+            {
+                long seq;
+                lock (_gate)
+                {
+                    seq = _pendingSeq;
+                    if (seq == 0) continue;
+                    _pendingSeq = 0;
+                    _writing.Clear();
+                    _writing.Write(_pending.WrittenSpan);
+                }
+                try
+                {
+                    WriteFile(_writing, seq);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A failed write leaves the old file whole; the next change or the final save tries again.
+                    _changed = true;
+                }
+            }
+        }
+    }
 
     private static void Write(Utf8JsonWriter w, SortedDictionary<string, int> values)
     {

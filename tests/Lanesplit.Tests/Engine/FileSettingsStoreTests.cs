@@ -36,9 +36,11 @@ public sealed class FileSettingsStoreTests
         a.Save();
         a.DeleteKey("x");
         a.SaveIfChanged();
+        Assert.True(a.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
         Assert.False(new FileSettingsStore(dir.Path).HasKey("x"));
         a.DeleteAll();
         a.SaveIfChanged();
+        Assert.True(a.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
         Assert.False(new FileSettingsStore(dir.Path).HasKey("y"));
     }
 
@@ -79,9 +81,11 @@ public sealed class FileSettingsStoreTests
         var a = new FileSettingsStore(dir.Path) { AutoSaveInterval = TimeSpan.FromHours(1) };
         a.SetInt("money", 10);
         a.SaveIfChanged();
+        Assert.True(a.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
         Assert.Equal(10, new FileSettingsStore(dir.Path).GetInt("money"));
         a.SetInt("money", 20);
         a.SaveIfChanged();
+        Assert.True(a.WaitForPendingWrites(TimeSpan.FromSeconds(10)));
         // Within the interval the change waits in memory...
         Assert.Equal(10, new FileSettingsStore(dir.Path).GetInt("money"));
         // ...until the next save the game asks for (at the end, or before quitting).
