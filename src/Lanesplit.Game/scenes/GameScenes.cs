@@ -73,8 +73,8 @@ public static class GameScenes
         cam.BackgroundColor = new Color32(150, 190, 228);
         cam.FogColor = new Color32(176, 204, 232);
         // The fog closes before the spawn distance, so cars and coins appear out of the haze.
-        cam.FogStart = 90f;
-        cam.FogEnd = 260f;
+        cam.FogStart = 60f;
+        cam.FogEnd = 170f;
         cam.Depth = 0f;
         cam.Enabled = enabled;
         return cam;
