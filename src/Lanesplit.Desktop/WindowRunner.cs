@@ -44,7 +44,7 @@ internal sealed class WindowRunner
         _prefs = WindowPrefs.Load(_dataDir);
         if (_options.WindowWidth is int ow && _options.WindowHeight is int oh) _prefs = _prefs with { Width = ow, Height = oh };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
         if (!_options.Bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

@@ -59,14 +59,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float h = Math.Clamp(r.Height, 0f, 1f) * screenH;
             int pw = (int)MathF.Round(w * pixelScale), ph = (int)MathF.Round(h * pixelScale);
             if (pw <= 0 || ph <= 0) continue;
+            // A view that fills the window is drawn straight into it; a cropped one goes through a picture of its size.
+            bool whole = x < 0.5f && y < 0.5f && MathF.Abs(w - screenW) < 0.5f && MathF.Abs(h - screenH) < 0.5f;
+            if (whole)
+            {
+                DrawSky(cam, screenW, screenH);
+                DrawCamera(host, cam);
+                continue;
+            }
             var target = Target(pw, ph);
             Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(ToColor(cam.BackgroundColor));
-            // The sky deepens upward from the horizon's haze.
-            var horizon = ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
-            var zenith = ToColor(cam.BackgroundColor.Scale(0.72f));
-            Raylib.DrawRectangleGradientV(0, 0, pw, ph / 2, zenith, horizon);
-            Raylib.DrawRectangle(0, ph / 2, pw, ph - ph / 2, horizon);
+            DrawSky(cam, pw, ph);
             DrawCamera(host, cam);
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up; the negative height turns the picture the right way.
@@ -74,6 +77,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var dst = new Rectangle(x, screenH - y - h, w, h);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
         }
+    }
+
+    private static void DrawSky(ECamera cam, int w, int h)
+    {
+        // The sky deepens upward from the horizon's haze.
+        var horizon = ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
+        var zenith = ToColor(cam.BackgroundColor.Scale(0.72f));
+        Raylib.DrawRectangleGradientV(0, 0, w, h / 2, zenith, horizon);
+        Raylib.DrawRectangle(0, h / 2, w, h - h / 2, horizon);
     }
 
     private RenderTexture2D Target(int w, int h)
@@ -103,6 +115,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var t = cam.Transform;
         var pos = t.Position;
+        _viewPos = pos;
+        _viewForward = t.Forward;
+        _viewFar = cam.FarClipPlane;
         var camera = new Camera3D
         {
             Position = Mirror(pos),
@@ -127,8 +142,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawScene(Scene scene)
     {
         _stack.Clear();
-        foreach (var root in scene.RootObjects)
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
             if (!root.IsDestroyed && root.ActiveSelf) _stack.Add((root.Transform, Matrix4x4.Identity));
+        }
         while (_stack.Count > 0)
         {
             var (t, parent) = _stack[^1];
@@ -137,7 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var world = local * parent;
             var go = t.GameObject;
             var filter = go.GetComponent<MeshFilter>();
-            if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer)
+            if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer && InView(mesh, world))
                 DrawMesh(mesh, renderer.Material, world);
             for (int i = 0; i < t.ChildCount; i++)
             {
@@ -145,6 +164,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (!child.GameObject.IsDestroyed && child.GameObject.ActiveSelf) _stack.Add((child, world));
             }
         }
+    }
+
+    private Vector3 _viewPos, _viewForward;
+    private float _viewFar;
+    private readonly Dictionary<EMesh, (Bounds Box, int Version)> _meshBounds = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether any of the mesh can lie between the camera and its far plane (a cheap test along the view).</summary>
+    private bool InView(EMesh mesh, in Matrix4x4 world)
+    {
+        if (!_meshBounds.TryGetValue(mesh, out var cached) || cached.Version != mesh.Version)
+        {
+            cached = (mesh.LocalBounds, mesh.Version);
+            _meshBounds[mesh] = cached;
+        }
+        var c = Vector3.Transform(cached.Box.Center, world);
+        var e = cached.Box.Extents;
+        // The box's reach along the view direction, through the absolute values of the placement's axes.
+        var ax = new Vector3(world.M11, world.M12, world.M13);
+        var ay = new Vector3(world.M21, world.M22, world.M23);
+        var az = new Vector3(world.M31, world.M32, world.M33);
+        float reach = e.X * MathF.Abs(Vector3.Dot(ax, _viewForward)) + e.Y * MathF.Abs(Vector3.Dot(ay, _viewForward)) + e.Z * MathF.Abs(Vector3.Dot(az, _viewForward));
+        float d = Vector3.Dot(c - _viewPos, _viewForward);
+        return d + reach > 0f && d - reach < _viewFar;
     }
 
     private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world)
