@@ -73,7 +73,7 @@ internal static partial class Program
         // The benchmark rides in the game scene unless told otherwise.
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
-        var stats = new RunStats { IsSteady = SteadyRiding.Now };
+        var stats = new RunStats { IsSteady = SteadyRiding.Now, SimOnlySteady = options.Bench };
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
         int exit;
@@ -83,9 +83,15 @@ internal static partial class Program
         }
         else
         {
+            double owed = 0;
             exit = RunHeadless(host, options, stats, checker, pilot, dt =>
             {
-                adClock!.Advance(dt);
+                // The network's clock moves in tenths of a second: no answer comes sooner than that anyway, and
+                // waking its thread every frame would cost the frame more than the ads are worth.
+                owed += dt;
+                if (owed < 0.1) return;
+                adClock!.Advance(owed);
+                owed = 0;
                 // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
                 headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(5));
             });

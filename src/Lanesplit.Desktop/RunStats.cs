@@ -38,7 +38,16 @@ internal sealed class RunStats
         }
     }
 
-    public void AddSim(double micros) => _simMicros.Add(micros);
+    /// <summary>Time only the frames of steady riding (the benchmark's ride), not menus, crashes and loading.</summary>
+    public bool SimOnlySteady { get; init; }
+
+    private bool _lastSteady;
+
+    public void AddSim(double micros)
+    {
+        if (SimOnlySteady && !_lastSteady) return;
+        _simMicros.Add(micros);
+    }
 
     public void AddRender(double millis) => _renderMillis.Add(millis);
 
@@ -57,6 +66,7 @@ internal sealed class RunStats
     /// <summary>Ends a frame's allocation count; frames while the game warms up, or not riding steadily, are left out.</summary>
     public void EndAlloc(int frame, float dt)
     {
+        _lastSteady = false;
         if (frame <= WarmupFrames) return;
         if (IsSteady is { } steady && !steady()) return;
         // The first seconds of riding fill the traffic's pools of recycled cars and coins; steady riding comes after.
@@ -66,6 +76,7 @@ internal sealed class RunStats
             return;
         }
         SteadySeconds += dt;
+        _lastSteady = true;
         _allocBytes += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _allocFrames++;
     }

@@ -39,10 +39,10 @@ public sealed class ObjectRegistry
 
     internal void Register(Component c)
     {
-        if (_deferWake > 0 || !c.GameObject.ActiveInHierarchy)
-            _pendingWake.Add(c);
-        else
-            Wake(c);
+        // Components of a copy or a scene being built wait for the whole of it; components of inactive objects
+        // wait, out of any list, until their object becomes active (see WakeHierarchy).
+        if (_deferWake > 0) _pendingWake.Add(c);
+        else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
 
     internal void BeginDeferredWake() => _deferWake++;
@@ -50,25 +50,57 @@ public sealed class ObjectRegistry
     internal void EndDeferredWake()
     {
         if (--_deferWake > 0) return;
-        // Wake in creation order; a component woken here may create more, which are woken in turn.
+        // Wake in creation order; a component woken here may create more, which are woken at once.
         for (int i = 0; i < _pendingWake.Count; i++)
         {
             var c = _pendingWake[i];
             if (c.IsDestroyed || c.Awoken || !c.GameObject.ActiveInHierarchy) continue;
-            _pendingWake.RemoveAt(i--);
             Wake(c);
         }
+        _pendingWake.Clear();
     }
 
     internal void WakeHierarchy(GameObject obj)
     {
-        if (_deferWake > 0) return;
-        for (int i = 0; i < _pendingWake.Count; i++)
+        if (!obj.ActiveInHierarchy) return;
+        if (_deferWake > 0)
         {
-            var c = _pendingWake[i];
-            if (c.IsDestroyed || c.Awoken || !c.GameObject.ActiveInHierarchy) continue;
-            _pendingWake.RemoveAt(i--);
-            Wake(c);
+            // Activated in the middle of a copy or a scene build: its components join those waiting for the end.
+            CollectDormant(obj);
+            return;
+        }
+        WakeTree(obj);
+    }
+
+    private void WakeTree(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsDestroyed && !c.Awoken) Wake(c);
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf && !child.IsDestroyed) WakeTree(child);
+        }
+    }
+
+    private void CollectDormant(GameObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsDestroyed && !c.Awoken && !_pendingWake.Contains(c)) _pendingWake.Add(c);
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf) CollectDormant(child);
         }
     }
 
@@ -182,6 +214,55 @@ public sealed class ObjectRegistry
         if (obj is null || obj.IsDestroyed) return;
         if (obj.Template is not null && obj.Transform.Parent is null) obj.RecycleOnDestroy = true;
         Destroy(obj);
+    }
+
+    /// <summary>Makes copies of a template ahead of need, straight into its pool: nothing of them is woken, they take
+    /// no part in anything, and the copies made later come from them without allocating.</summary>
+    /// <param name="template">The template.</param>
+    /// <param name="count">How many copies the pool should hold at least.</param>
+    public void Prewarm(GameObject template, int count)
+    {
+        if (template.IsDestroyed) return;
+        if (!_pools.TryGetValue(template, out var pool))
+        {
+            pool = new Stack<GameObject>(count);
+            _pools[template] = pool;
+        }
+        while (pool.Count < count)
+        {
+            var map = new CloneMap();
+            BeginDeferredWake();
+            GameObject copy;
+            try
+            {
+                copy = CloneHierarchy(template, null, map);
+                copy.Template = template;
+                copy.CopyMap = map;
+                Withdraw(copy);
+                copy.Scene?.RemoveRoot(copy);
+            }
+            finally
+            {
+                EndDeferredWake();
+            }
+            pool.Push(copy);
+        }
+    }
+
+    /// <summary>Takes a copy that was never woken out of the lifecycle, leaving it as a recycled copy is left.</summary>
+    private void Withdraw(GameObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Withdraw(t.GetChild(i).GameObject);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            _pendingWake.Remove(c);
+            c.IsDestroyed = true;
+        }
+        obj.DestroyRequested = true;
+        obj.IsDestroyed = true;
     }
 
     /// <summary>Number of copies waiting in the pools of their templates.</summary>

@@ -44,7 +44,14 @@ public sealed class Spawner : Component
         Hermes.AddListener<float>(HermesEvent.LoopPointReached, LoopPointReached);
     }
 
-    protected override void Start() => StartGame(false);
+    protected override void Start()
+    {
+        // Copies of every car and of the coin are made ahead, so the ride never stops to build one.
+        foreach (var template in enemiesPrefab)
+            if (template is not null) Host.Objects.Prewarm(template.GameObject, maxEnemies);
+        if (coinPrefab is not null) Host.Objects.Prewarm(coinPrefab.GameObject, maxCoins + 2);
+        StartGame(false);
+    }
 
     // Cars and coins the spawner lets go of are recycled: the next copy of the same template is made from their
     // parts, so the ride allocates nothing as the traffic comes and goes. To every part of the game they are destroyed.
