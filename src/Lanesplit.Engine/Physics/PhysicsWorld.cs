@@ -119,12 +119,14 @@ public sealed class PhysicsWorld
         var dir = direction / length;
         bool found = false;
         float best = float.PositiveInfinity;
-        foreach (var c in _colliders)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            if (!c.IsLive) continue;
-            if (c.IsTrigger && !QueriesHitTriggers) continue;
+            var c = _colliders[i];
+            // The cheap tests first: the layer, then whether the collider takes part at all.
             int layer = c.GameObject.Layer;
             if (layer < 0 || layer > 31 || (layerMask & (1 << layer)) == 0) continue;
+            if (c.IsTrigger && !QueriesHitTriggers) continue;
+            if (!c.IsLive) continue;
             var box = c.Bounds;
             if (box.Contains(origin)) continue;
             if (!RayEntry(origin, dir, box, out float t)) continue;
