@@ -16,7 +16,9 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>The file name inside the settings folder.</summary>
     public const string FileName = "settings.json";
 
-    private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // The keys in file order, kept sorted as keys come and go, so a save walks them without allocating.
+    private readonly List<string> _keys = new();
     private Utf8JsonWriter? _writer;
     private volatile bool _changed;
     private bool _folderMade;
@@ -60,7 +62,15 @@ public sealed class FileSettingsStore : ISettingsStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else
+        {
+            int at = _keys.BinarySearch(key, StringComparer.Ordinal);
+            _keys.Insert(~at, key);
+        }
         _values[key] = value;
         _changed = true;
     }
@@ -71,7 +81,9 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <inheritdoc />
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) _changed = true;
+        if (!_values.Remove(key)) return;
+        _keys.Remove(key);
+        _changed = true;
     }
 
     /// <inheritdoc />
@@ -79,6 +91,7 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         if (_values.Count == 0) return;
         _values.Clear();
+        _keys.Clear();
         _changed = true;
     }
 
@@ -137,7 +150,7 @@ public sealed class FileSettingsStore : ISettingsStore
         into.Clear();
         if (_writer is null) _writer = new Utf8JsonWriter(into, new JsonWriterOptions { Indented = true });
         else _writer.Reset(into);
-        Write(_writer, _values);
+        Write(_writer, _keys, _values);
         into.Write("\n"u8);
     }
 
@@ -213,10 +226,10 @@ public sealed class FileSettingsStore : ISettingsStore
         }
     }
 
-    private static void Write(Utf8JsonWriter w, SortedDictionary<string, int> values)
+    private static void Write(Utf8JsonWriter w, List<string> keys, Dictionary<string, int> values)
     {
         w.WriteStartObject();
-        foreach (var (k, v) in values) w.WriteNumber(k, v);
+        for (int i = 0; i < keys.Count; i++) w.WriteNumber(keys[i], values[keys[i]]);
         w.WriteEndObject();
         w.Flush();
     }
@@ -285,6 +298,8 @@ public sealed class FileSettingsStore : ISettingsStore
             return;
         }
         foreach (var (k, v) in parsed) _values[k] = v;
+        _keys.AddRange(_values.Keys);
+        _keys.Sort(StringComparer.Ordinal);
     }
 
     private void SetAside()
@@ -344,5 +359,5 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 
     /// <summary>A readable dump of the values (debugging aid).</summary>
-    public override string ToString() => Encoding.UTF8.GetString(Serialize(_values));
+    public override string ToString() => Encoding.UTF8.GetString(Serialize(_keys.Select(k => new KeyValuePair<string, int>(k, _values[k]))));
 }

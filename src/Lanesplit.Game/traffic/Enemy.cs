@@ -13,7 +13,13 @@ public sealed partial class Enemy : Component
     public static bool enemyTurning = false;
 
     public Vector3 translateDirection;
-    private Callback<float>? m_loopListener;
+    // Made with the car (its copy is made ahead of the ride), so registering it never allocates.
+    private readonly Callback<float> m_loopListener;
+
+    public Enemy()
+    {
+        m_loopListener = LoopPointReached;
+    }
     public float last_turn_at;
     public Bounds bounds;
 
@@ -77,8 +83,6 @@ public sealed partial class Enemy : Component
         var rails = Spawner.rails;
         rails_width = rails[1] - rails[0];
         collider_width = rails_width * 0.3f;
-        // The listener is made once per car and kept: a recycled car registers it again without allocating.
-        m_loopListener ??= LoopPointReached;
         Hermes.AddListener(HermesEvent.LoopPointReached, m_loopListener);
     }
 
@@ -87,7 +91,7 @@ public sealed partial class Enemy : Component
         // A car taken off the road in the middle of a lane change must not hold the lock for ever.
         if (is_turning) enemyTurning = false;
         // A listener from the same object and handler is equal to the one added, so this removes it.
-        Hermes.RemoveListener(HermesEvent.LoopPointReached, m_loopListener ?? LoopPointReached);
+        Hermes.RemoveListener(HermesEvent.LoopPointReached, m_loopListener);
     }
 
     public void LoopPointReached(float distance)
