@@ -49,6 +49,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <param name="pixelScale">Pixels per window unit (above 1 on high-density screens), so the view is drawn sharp.</param>
     public void Draw(GameHost host, int screenW, int screenH, float pixelScale)
     {
+        PreloadNewScenes(host);
         CollectCameras(host);
         foreach (var cam in _cameras)
         {
@@ -76,6 +77,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var src = new Rectangle(0, 0, pw, -ph);
             var dst = new Rectangle(x, screenH - y - h, w, h);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+        }
+    }
+
+    private readonly HashSet<Scene> _preloaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshFilter> _filters = new();
+
+    /// <summary>Sends every mesh of a newly loaded scene to the GPU at once (templates included), so no frame of the
+    /// ride stops to upload the road ahead or the first car of a kind.</summary>
+    private void PreloadNewScenes(GameHost host)
+    {
+        var scenes = host.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            var scene = scenes[i];
+            if (!_preloaded.Add(scene)) continue;
+            _filters.Clear();
+            var roots = scene.RootObjects;
+            for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_filters, includeInactive: true);
+            foreach (var f in _filters)
+                if (f.Mesh is { } mesh && mesh.Vertices.Length > 0 && mesh.Triangles.Length > 0) Upload(mesh);
         }
     }
 

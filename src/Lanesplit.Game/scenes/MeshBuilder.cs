@@ -118,7 +118,7 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>An upright cylinder (posts, trunks, lamps) with flat caps.</summary>
-    public void CylinderY(Vector3 center, float radius, float height, int segments, Color32 side, Color32 caps)
+    public void CylinderY(Vector3 center, float radius, float height, int segments, Color32 side, Color32 caps, bool capped = true)
     {
         segments = Math.Max(3, segments);
         float hy = height * 0.5f;
@@ -131,8 +131,11 @@ internal sealed class MeshBuilder
             top[segments - 1 - i] = center + ring + new Vector3(0f, hy, 0f);
             bottom[i] = center + ring - new Vector3(0f, hy, 0f);
         }
-        Face(caps, top);
-        Face(caps, bottom);
+        if (capped)
+        {
+            Face(caps, top);
+            Face(caps, bottom);
+        }
         for (int i = 0; i < segments; i++)
         {
             int j = (i + 1) % segments;

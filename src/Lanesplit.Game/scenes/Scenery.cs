@@ -150,7 +150,7 @@ internal static class Scenery
                 {
                     h = Hash(h);
                     // The row next to the road is thinned out, the far rows less so.
-                    if (h % 5 < (row == 0 ? 2u : 1u)) continue;
+                    if (h % 5 < (row == 1 ? 1u : 2u)) continue;
                     float dist = 19f + row * 12f + (h >> 5) % 9;
                     float x = side < 0 ? -dist - 2f : dist;
                     float zz = z + (h >> 9) % 8;
@@ -158,12 +158,13 @@ internal static class Scenery
                     var leaf = new Color32((byte)(36 + (h >> 17) % 30), (byte)(100 + (h >> 21) % 55), (byte)(40 + (h >> 26) % 22));
                     if ((h >> 3) % 3 == 0)
                     {
-                        m.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 5, Trunk, Trunk);
+                        // A trunk's ends are in the crown and in the ground, so it has none.
+                        m.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 5, Trunk, Trunk, capped: false);
                         m.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f));
                     }
                     else
                     {
-                        m.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 5, Trunk, Trunk);
+                        m.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 5, Trunk, Trunk, capped: false);
                         m.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, 7, leaf);
                         m.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, 7, leaf.Scale(1.1f));
                     }
