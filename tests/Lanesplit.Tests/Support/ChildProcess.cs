@@ -24,20 +24,30 @@ public static class ChildProcess
         psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(Dll(assemblyName));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output, err.Result);
+        return Finish(Process.Start(psi)!);
+    }
+
+    /// <summary>A child that has not ended after this long is killed, so a hung run fails instead of hanging CI.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
+
+    private static (int Exit, string Out, string Err) Finish(Process p)
+    {
+        using (p)
+        {
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(Limit))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                return (-1, output.Result, "killed after " + Limit + ": " + err.Result);
+            }
+            p.WaitForExit();
+            return (p.ExitCode, output.Result, err.Result);
+        }
     }
 
     /// <summary>Runs to the end and returns the exit code and both outputs.</summary>
-    public static (int Exit, string Out, string Err) Run(string assemblyName, params string[] args)
-    {
-        using var p = Process.Start(StartInfo(assemblyName, args))!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output, err.Result);
-    }
+    public static (int Exit, string Out, string Err) Run(string assemblyName, params string[] args) =>
+        Finish(Process.Start(StartInfo(assemblyName, args))!);
 }
