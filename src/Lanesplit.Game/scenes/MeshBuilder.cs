@@ -163,8 +163,9 @@ internal sealed class MeshBuilder
     /// <summary>A low-poly ball squashed to <paramref name="radii"/> (round tree crowns, bushes), lighter on top.</summary>
     public void Blob(Vector3 center, Vector3 radii, Color32 color)
     {
-        const int Segments = 7;
-        const int Rings = 4;
+        // Few faces: the crowns stand by the hundred along the road and are seen at speed.
+        const int Segments = 6;
+        const int Rings = 3;
         for (int r = 0; r < Rings; r++)
         {
             float t0 = MathF.PI * r / Rings, t1 = MathF.PI * (r + 1) / Rings;

@@ -159,14 +159,14 @@ internal static class Scenery
                     if ((h >> 3) % 3 == 0)
                     {
                         // A trunk's ends are in the crown and in the ground, so it has none.
-                        m.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 5, Trunk, Trunk, capped: false);
+                        m.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 4, Trunk, Trunk, capped: false);
                         m.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f));
                     }
                     else
                     {
-                        m.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 5, Trunk, Trunk, capped: false);
-                        m.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, 7, leaf);
-                        m.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, 7, leaf.Scale(1.1f));
+                        m.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 4, Trunk, Trunk, capped: false);
+                        m.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, 6, leaf);
+                        m.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, 6, leaf.Scale(1.1f));
                     }
                 }
                 h = Hash(h);
