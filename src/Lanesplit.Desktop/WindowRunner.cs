@@ -77,6 +77,7 @@ internal sealed class WindowRunner
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
                 _host.App.ScreenHeight = Raylib.GetRenderHeight();
+                RecropOnResize();
                 HandleWindowKeys();
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
@@ -124,6 +125,20 @@ internal sealed class WindowRunner
     }
 
     private double _lastRenderMicros;
+
+    private (int W, int H) _croppedFor;
+
+    /// <summary>The game crops its views to 480 × 800 when it starts; a window resized later is cropped anew, so
+    /// the bars always match the window.</summary>
+    private void RecropOnResize()
+    {
+        var size = (_host.App.ScreenWidth, _host.App.ScreenHeight);
+        if (size == _croppedFor) return;
+        bool first = _croppedFor == default;
+        _croppedFor = size;
+        if (first) return;
+        _host.FindObjectOfType<Lanesplit.Gameplay.PageManager>()?.camerasInit();
+    }
 
     private static float PixelScale()
     {
