@@ -70,6 +70,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             var target = Target(pw, ph);
             Raylib.BeginTextureMode(target);
+            // Clearing also clears the picture's depth, without which last frame's world would hide this one's.
+            Raylib.ClearBackground(ToColor(cam.BackgroundColor));
             DrawSky(cam, pw, ph);
             DrawCamera(host, cam);
             Raylib.EndTextureMode();

@@ -41,6 +41,43 @@ public sealed class WindowTests
         Assert.True(colours.Count >= GameLooksMin, $"the screenshot has only {colours.Count} colours");
     }
 
+    [WindowFact]
+    public void In_a_window_wider_than_the_game_the_ride_is_drawn_between_two_bars()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("wide.png");
+        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24" }, "Lanesplit.Desktop",
+            "--scene", "Game", "--autoplay", "--seed", "5", "--window", "600x800", "--seconds", "12", "--screenshot", shot, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal(600, img.Width);
+        // A 600 × 800 window keeps a 480 × 800 view in its middle: 60 pixels of bar on each side.
+        Assert.True(Fraction(img, 0, 50, 0, 800, IsDark) > 0.95, "the left bar is not dark");
+        Assert.True(Fraction(img, 550, 600, 0, 800, IsDark) > 0.95, "the right bar is not dark");
+        // The lower half of the view is mostly road: grey asphalt, not the sky's blue.
+        Assert.True(Fraction(img, 80, 520, 450, 700, IsAsphalt) > 0.3, "the view shows no road");
+    }
+
+    private static bool IsDark(byte r, byte g, byte b) => r < 40 && g < 45 && b < 60;
+
+    private static bool IsAsphalt(byte r, byte g, byte b) =>
+        Math.Abs(r - g) < 14 && Math.Abs(g - b) < 16 && r > 40 && r < 160;
+
+    private static double Fraction(ImageResult img, int x0, int x1, int y0, int y1, Func<byte, byte, byte, bool> test)
+    {
+        int hits = 0, all = 0;
+        for (int y = y0; y < y1; y += 3)
+        {
+            for (int x = x0; x < x1; x += 3)
+            {
+                int i = (y * img.Width + x) * 3;
+                all++;
+                if (test(img.Data[i], img.Data[i + 1], img.Data[i + 2])) hits++;
+            }
+        }
+        return all == 0 ? 0 : hits / (double)all;
+    }
+
     // The title screen is a drawn picture: a flat clear colour would give one or two.
     private const int GameLooksMin = 24;
 
