@@ -95,7 +95,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo();
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(3, 2)).ServeText(ServicesWorld.LinkAddress, Link);
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(3, 2)).ServeText(ServicesWorld.LinkAddress, Link);
 
         w.Step();
         Assert.Equal(new Color32(0, 0, 0, 255), p.Background.Color);
@@ -142,7 +142,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo();
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, link);
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, link);
         w.Step();
         w.Settle();
         p.UntilShown();
@@ -173,7 +173,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo();
         var w = p.W;
-        var picture = Png.Checker(2, 2);
+        var picture = PngWriter.Checker(2, 2);
         w.Server.Serve(ServicesWorld.ImageAddress, picture).ServeText(ServicesWorld.LinkAddress, Link);
         bool pictureFails = failure.StartsWith("picture", StringComparison.Ordinal);
         string failing = pictureFails ? ServicesWorld.ImageAddress : ServicesWorld.LinkAddress;
@@ -218,7 +218,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo();
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(2, 2));
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(2, 2));
         var link = w.Server.Hold(ServicesWorld.LinkAddress);
         w.Step();
         p.UntilShown();
@@ -236,7 +236,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo();
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(2, 2));
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(2, 2));
         var link = w.Server.Hold(ServicesWorld.LinkAddress);
         w.Step();
         p.UntilShown();
@@ -258,7 +258,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo();
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, Link);
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, Link);
         w.Step();
         w.Settle();
         p.UntilShown();
@@ -298,7 +298,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo(loadFrames: 40);
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(2, 2));
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(2, 2));
         if (close == "link missing") w.Server.Status(ServicesWorld.LinkAddress, HttpStatusCode.NotFound);
         else w.Server.ServeText(ServicesWorld.LinkAddress, Link);
 
@@ -356,7 +356,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo(loadFrames: 30);
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, Link);
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, Link);
         w.Step();
         w.Settle();
         Assert.False(p.Shown);
@@ -391,7 +391,7 @@ public sealed class CrossPromotionTests
         Assert.False(p.Gone);
         Assert.Empty(w.Opened);
 
-        picture.Open(Png.Checker(2, 2));
+        picture.Open(PngWriter.Checker(2, 2));
         p.UntilShown();
         Assert.True(p.HitArea.RaycastTarget);
     }
@@ -401,7 +401,7 @@ public sealed class CrossPromotionTests
     {
         using var p = new Promo();
         var w = p.W;
-        w.Server.Serve(ServicesWorld.ImageAddress, Png.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, Link);
+        w.Server.Serve(ServicesWorld.ImageAddress, PngWriter.Checker(2, 2)).ServeText(ServicesWorld.LinkAddress, Link);
         w.Step();
         w.Settle();
         p.UntilShown();

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Net;
 using System.Text;
 using System.Text.Json;
@@ -54,38 +53,8 @@ public sealed class CrossPromotionRunTests
         public void Dispose() => _listener.Close();
     }
 
-    /// <summary>A small PNG (the promotion's file keeps its ".jpg" name; the decoder reads what it gets).</summary>
-    private static byte[] Png(int w, int h)
-    {
-        var raw = new MemoryStream();
-        for (int y = 0; y < h; y++)
-        {
-            raw.WriteByte(0);
-            for (int x = 0; x < w; x++) { raw.WriteByte((byte)(x * 4)); raw.WriteByte((byte)(y * 4)); raw.WriteByte(128); }
-        }
-        var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) raw.WriteTo(zs);
-        var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        void Chunk(string type, byte[] data)
-        {
-            var t = Encoding.ASCII.GetBytes(type);
-            png.Write(BigEndian((uint)data.Length));
-            png.Write(t);
-            png.Write(data);
-            png.Write(BigEndian(Crc32Shim.Compute(t, data)));
-        }
-        var ihdr = new byte[13];
-        BigEndian((uint)w).CopyTo(ihdr, 0);
-        BigEndian((uint)h).CopyTo(ihdr, 4);
-        ihdr[8] = 8; ihdr[9] = 2;
-        Chunk("IHDR", ihdr);
-        Chunk("IDAT", z.ToArray());
-        Chunk("IEND", Array.Empty<byte>());
-        return png.ToArray();
-    }
-
-    private static byte[] BigEndian(uint v) => new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v };
+    /// <summary>A small picture; the promotion's file keeps its ".jpg" name, and the decoder reads what it gets.</summary>
+    private static byte[] Png(int w, int h) => PngWriter.Checker(w, h);
 
     private static JsonDocument RunPromotion(PromoServer server, TempDir dir)
     {

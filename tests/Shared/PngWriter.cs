@@ -2,11 +2,25 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Lanesplit.Engine.Web.Tests;
+namespace Lanesplit.TestSupport;
 
-/// <summary>Writes small RGBA PNG files for the decoder to read.</summary>
+/// <summary>Writes small RGBA PNG files for the tests' downloads and decoders (shared by the test projects).</summary>
 internal static class PngWriter
 {
+    /// <summary>A picture of <paramref name="width"/> × <paramref name="height"/> pixels, each a shade of its own.</summary>
+    public static byte[] Checker(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < width * height; i++)
+        {
+            rgba[i * 4] = (byte)(40 * i);
+            rgba[i * 4 + 1] = (byte)(255 - 30 * i);
+            rgba[i * 4 + 2] = 90;
+            rgba[i * 4 + 3] = 255;
+        }
+        return Encode(width, height, rgba);
+    }
+
     private static readonly uint[] CrcTable = BuildCrcTable();
 
     /// <summary>A PNG of <paramref name="rgba"/>, rows from the top, four bytes a pixel.</summary>
