@@ -52,7 +52,7 @@ internal static class WorldShader
             // The haze lies low: hill tops and clouds high above the road show through it, and fade out again
             // before the far clip so they never pop in.
             float high = smoothstep(12.0, 70.0, fragWorld.y);
-            f = fogRange.y > fogRange.x ? max(f * (1.0 - 0.6 * high), smoothstep(fogRange.y + 100.0, fogRange.y + 150.0, d)) : f;
+            f = fogRange.y > fogRange.x ? max(f * (1.0 - 0.6 * high), smoothstep(fogRange.y + 60.0, fogRange.y + 100.0, d)) : f;
             finalColor = vec4(mix(c, fogColor, f), base.a);
         }
         """;

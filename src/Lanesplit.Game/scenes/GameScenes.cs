@@ -69,7 +69,7 @@ public static class GameScenes
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 330f;
+        cam.FarClipPlane = 280f;
         cam.BackgroundColor = new Color32(150, 190, 228);
         cam.FogColor = new Color32(176, 204, 232);
         // The fog closes before the spawn distance, so cars and coins appear out of the haze.
