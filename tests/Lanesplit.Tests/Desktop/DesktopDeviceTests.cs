@@ -94,3 +94,30 @@ public sealed class DesktopDeviceTests
         Assert.Equal(WindowPrefs.Default, WindowPrefs.Load(dir.Path));
     }
 }
+
+/// <summary>The sound layer on a machine without a sound card (as CI is): every call is taken and nothing is heard.</summary>
+public sealed class SilentSoundTests
+{
+    [Fact]
+    public void Without_a_sound_device_the_sound_layer_takes_every_call_and_the_game_plays_on()
+    {
+        if (File.Exists("/proc/asound/cards") && File.ReadAllText("/proc/asound/cards").Contains('['))
+            return; // a machine with a sound card opens it; this test is about the machine without one
+        var host = new GameHost();
+        var speaker = new GameObject(host, "speaker").AddComponent<AudioSource>();
+        speaker.Clip = new AudioClip("engine", new float[441]);
+        speaker.Loop = true;
+        speaker.Play();
+        speaker.PlayOneShot(new AudioClip("coin", new float[100]));
+        using var audio = new DesktopAudio();
+        Assert.False(audio.Ready);
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step(1 / 60f);
+            audio.Update(host);
+        }
+        host.Audio.Muted = true;
+        audio.Update(host);
+        Assert.True(speaker.IsPlaying);
+    }
+}
