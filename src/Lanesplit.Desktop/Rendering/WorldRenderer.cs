@@ -156,8 +156,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
-        foreach (var scene in host.Scenes.LoadedScenes) DrawScene(scene);
+        _items.Clear();
+        var scenes = host.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++) DrawScene(scenes[i]);
         if (host.Scenes.KeptScene is { } kept) DrawScene(kept);
+        // Near things first: what they cover is then rejected by its depth before it is shaded.
+        _items.Sort(NearFirst.Instance);
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            DrawMesh(item.Mesh, item.Material, item.World);
+        }
+        _items.Clear();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
@@ -179,8 +189,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var world = local * parent;
             var go = t.GameObject;
             var filter = go.GetComponent<MeshFilter>();
-            if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer && InView(mesh, world))
-                DrawMesh(mesh, renderer.Material, world);
+            if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer && InView(mesh, world, out float depth))
+                _items.Add(new DrawItem(mesh, renderer.Material, world, depth));
             for (int i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
@@ -194,7 +204,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<EMesh, (Bounds Box, int Version)> _meshBounds = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Whether any of the mesh can lie between the camera and its far plane (a cheap test along the view).</summary>
-    private bool InView(EMesh mesh, in Matrix4x4 world)
+    private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth);
+
+    private readonly List<DrawItem> _items = new(256);
+
+    private sealed class NearFirst : IComparer<DrawItem>
+    {
+        public static readonly NearFirst Instance = new();
+
+        public int Compare(DrawItem a, DrawItem b) => a.Depth.CompareTo(b.Depth);
+    }
+
+    private bool InView(EMesh mesh, in Matrix4x4 world, out float depth)
     {
         if (!_meshBounds.TryGetValue(mesh, out var cached) || cached.Version != mesh.Version)
         {
@@ -209,6 +230,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var az = new Vector3(world.M31, world.M32, world.M33);
         float reach = e.X * MathF.Abs(Vector3.Dot(ax, _viewForward)) + e.Y * MathF.Abs(Vector3.Dot(ay, _viewForward)) + e.Z * MathF.Abs(Vector3.Dot(az, _viewForward));
         float d = Vector3.Dot(c - _viewPos, _viewForward);
+        // How far ahead the mesh's middle lies, for drawing near things first (a long road piece counts from its middle).
+        depth = d;
         return d + reach > 0f && d - reach < _viewFar;
     }
 
