@@ -130,8 +130,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         host.Objects.FindObjectsOfType(_cameras);
         for (int i = _cameras.Count - 1; i >= 0; i--)
             if (!_cameras[i].Enabled || _cameras[i].IsOverlay) _cameras.RemoveAt(i);
-        // A kept comparer: sorting with a lambda would wrap it in a new comparer every frame.
-        _cameras.Sort(DepthOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cameras).Sort(DepthOrder);
     }
 
     private void DrawCamera(GameHost host, ECamera cam)
@@ -161,7 +160,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < scenes.Count; i++) DrawScene(scenes[i]);
         if (host.Scenes.KeptScene is { } kept) DrawScene(kept);
         // Near things first: what they cover is then rejected by its depth before it is shaded.
-        _items.Sort(NearFirst.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items).Sort(NearFirst);
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -208,12 +207,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private readonly List<DrawItem> _items = new(256);
 
-    private sealed class NearFirst : IComparer<DrawItem>
-    {
-        public static readonly NearFirst Instance = new();
-
-        public int Compare(DrawItem a, DrawItem b) => a.Depth.CompareTo(b.Depth);
-    }
+    // Kept delegates: a list sorted with a comparer object wraps it in a new delegate every time.
+    private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private bool InView(EMesh mesh, in Matrix4x4 world, out float depth)
     {
@@ -285,12 +280,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    private sealed class DepthOrder : IComparer<ECamera>
-    {
-        public static readonly DepthOrder Instance = new();
-
-        public int Compare(ECamera? a, ECamera? b) => (a?.Depth ?? 0f).CompareTo(b?.Depth ?? 0f);
-    }
+    private static readonly Comparison<ECamera> DepthOrder = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
 
