@@ -49,7 +49,12 @@ internal sealed class RunStats
         _simMicros.Add(micros);
     }
 
-    public void AddRender(double millis) => _renderMillis.Add(millis);
+    public void AddRender(double millis)
+    {
+        // The benchmark times the drawing of its ride, as it times the ride's simulation.
+        if (SimOnlySteady && !_lastSteady) return;
+        _renderMillis.Add(millis);
+    }
 
     /// <summary>Marks the start of a frame's allocation count.</summary>
     public void BeginAlloc() => _allocStart = GC.GetAllocatedBytesForCurrentThread();

@@ -102,6 +102,7 @@ internal sealed class WindowRunner
                 sw.Stop();
                 _stats.EndAlloc(_host.Time.FrameCount, _host.Time.DeltaTime);
                 _stats.AddSim(sw.Elapsed.TotalMicroseconds - _lastRenderMicros);
+                if (_lastRenderMicros > 0) _stats.AddRender(_lastRenderMicros / 1000.0);
                 _audio.Update(_host);
             }
         }
@@ -186,7 +187,7 @@ internal sealed class WindowRunner
         }
         Raylib.EndDrawing();
         var elapsed = Stopwatch.GetElapsedTime(start);
-        _lastRenderMicros = elapsed.TotalMicroseconds;
-        if (!_screenshotPending) _stats.AddRender(elapsed.TotalMilliseconds);
+        // Counted after the frame, once it is known whether the frame was part of the ride.
+        _lastRenderMicros = _screenshotPending ? 0 : elapsed.TotalMicroseconds;
     }
 }
