@@ -20,14 +20,5 @@ internal static class GameStatics
         StartPage.Reset();
         StartPageCtl.Reset();
         GameOverPage.Reset();
-        foreach (var reset in s_more) reset();
-    }
-
-    private static readonly List<Action> s_more = new();
-
-    /// <summary>Lets another part of the game add its shared state to the reset.</summary>
-    public static void Register(Action reset)
-    {
-        if (!s_more.Contains(reset)) s_more.Add(reset);
     }
 }
