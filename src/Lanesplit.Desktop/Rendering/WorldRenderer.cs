@@ -11,7 +11,9 @@ namespace Lanesplit.Desktop.Rendering;
 
 /// <summary>Draws the world as each enabled camera sees it, into that camera's part of the window.</summary>
 /// <remarks>The game's frame has +z forward with +x right; raylib's has -z forward, so every matrix is mirrored in z
-/// on its way to the GPU and models are drawn from both sides.</remarks>
+/// on its way to the GPU. The mirror turns every winding round: a model's outer faces, wound counter-clockwise in the
+/// game, reach the GPU clockwise, so the faces culled are the "front" ones in GL's terms (and the back ones for a
+/// model that is itself mirrored).</remarks>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -140,6 +142,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _viewPos = pos;
         _viewForward = t.Forward;
         _viewFar = cam.FarClipPlane;
+        _hazeEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
         var camera = new Camera3D
         {
             Position = Mirror(pos),
@@ -154,7 +157,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fc.R / 255f, fc.G / 255f, fc.B / 255f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.BeginMode3D(camera);
-        Rlgl.DisableBackfaceCulling();
+        // Faces turned away from the eye are dropped before they are shaded: about half of every solid.
+        Rlgl.EnableBackfaceCulling();
+        _cullingMirrored = null;
         _items.Clear();
         var scenes = host.Scenes.LoadedScenes;
         for (int i = 0; i < scenes.Count; i++) DrawScene(scenes[i]);
@@ -167,7 +172,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(item.Mesh, item.Material, item.World);
         }
         _items.Clear();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 
@@ -199,10 +204,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private Vector3 _viewPos, _viewForward;
-    private float _viewFar;
+    private float _viewFar, _hazeEnd;
     private readonly Dictionary<EMesh, (Bounds Box, int Version)> _meshBounds = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Whether any of the mesh can lie between the camera and its far plane (a cheap test along the view).</summary>
     private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth);
 
     private readonly List<DrawItem> _items = new(256);
@@ -210,6 +214,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // Kept delegates: a list sorted with a comparer object wraps it in a new delegate every time.
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
+    /// <summary>Whether any of the mesh can show: it must reach between the camera and its far plane (a cheap test
+    /// along the view), and not lie wholly in the low haze past the fog's end, where it would be drawn in the fog's
+    /// colour only.</summary>
     private bool InView(EMesh mesh, in Matrix4x4 world, out float depth)
     {
         if (!_meshBounds.TryGetValue(mesh, out var cached) || cached.Version != mesh.Version)
@@ -227,7 +234,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float d = Vector3.Dot(c - _viewPos, _viewForward);
         // How far ahead the mesh's middle lies, for drawing near things first (a long road piece counts from its middle).
         depth = d;
-        return d + reach > 0f && d - reach < _viewFar;
+        if (d + reach <= 0f || d - reach >= _viewFar) return false;
+        // Every point is at least as far from the eye as it is ahead of it, so past the fog's end means in full fog.
+        if (d - reach >= _hazeEnd)
+        {
+            float top = c.Y + e.X * MathF.Abs(ax.Y) + e.Y * MathF.Abs(ay.Y) + e.Z * MathF.Abs(az.Y);
+            if (top <= WorldShader.HazeTop) return false;
+        }
+        return true;
     }
 
     private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world)
@@ -236,6 +250,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var gpu = Upload(mesh);
         var tint = material?.Color ?? new Color32(255, 255, 255);
         Raylib.SetShaderValue(_shader, _locUnlit, material is { Unlit: true } ? 1f : 0f, ShaderUniformDataType.Float);
+        // A mirrored placement turns the windings round once more.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (_cullingMirrored != mirrored)
+        {
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+            _cullingMirrored = mirrored;
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
         _ = _locDiffuse;
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * MirrorZ));
@@ -277,6 +298,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _meshes[mesh] = (m, mesh.Version);
         return m;
     }
+
+    // rlgl's names for the two faces.
+    private const int CullFront = 0, CullBack = 1;
+    private bool? _cullingMirrored;
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
 

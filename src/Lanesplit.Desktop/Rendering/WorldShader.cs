@@ -3,6 +3,11 @@ namespace Lanesplit.Desktop.Rendering;
 /// <summary>The one shader of the 3D view: vertex colours, a sun and an ambient term, and distance fog.</summary>
 internal static class WorldShader
 {
+    /// <summary>The haze lies below this height: there it is complete at the fog's end, above it it thins.</summary>
+    public const float HazeTop = 12f;
+
+    private static readonly string HazeTopText = HazeTop.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -23,7 +28,7 @@ internal static class WorldShader
         }
         """;
 
-    public const string Fragment = """
+    public static readonly string Fragment = $$"""
         #version 330
         in vec4 fragColor;
         in vec3 fragNormal;
@@ -51,7 +56,7 @@ internal static class WorldShader
             f = f * f * (3.0 - 2.0 * f);
             // The haze lies low: hill tops and clouds high above the road show through it, and fade out again
             // before the far clip so they never pop in.
-            float high = smoothstep(12.0, 70.0, fragWorld.y);
+            float high = smoothstep({{HazeTopText}}, 70.0, fragWorld.y);
             f = fogRange.y > fogRange.x ? max(f * (1.0 - 0.6 * high), smoothstep(fogRange.y + 60.0, fogRange.y + 100.0, d)) : f;
             finalColor = vec4(mix(c, fogColor, f), base.a);
         }

@@ -5,6 +5,7 @@ namespace Lanesplit.Gameplay;
 
 /// <summary>Builds flat-shaded, vertex-coloured meshes from simple solids: every face has its own corners, normal
 /// and colour, so the models read as low-poly.</summary>
+/// <remarks>Every face is wound counter-clockwise seen from outside, and only that side of it is drawn.</remarks>
 internal sealed class MeshBuilder
 {
     private readonly List<Vector3> _vertices = new();
@@ -25,7 +26,9 @@ internal sealed class MeshBuilder
         if (corners.Length < 3) return;
         int start = _vertices.Count;
         Span<Vector3> placed = corners.Length <= 16 ? stackalloc Vector3[corners.Length] : new Vector3[corners.Length];
-        for (int i = 0; i < corners.Length; i++) placed[i] = Vector3.Transform(corners[i], Placement);
+        // A mirroring placement would turn the face inside out; its corners are taken the other way round.
+        bool mirrored = Placement.GetDeterminant() < 0f;
+        for (int i = 0; i < corners.Length; i++) placed[i] = Vector3.Transform(corners[mirrored ? corners.Length - 1 - i : i], Placement);
         var normal = Vector3.Cross(placed[1] - placed[0], placed[2] - placed[0]);
         normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
         for (int i = 0; i < placed.Length; i++)

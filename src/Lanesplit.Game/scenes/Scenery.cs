@@ -37,8 +37,15 @@ internal static class Scenery
     private static readonly Color32 LampPole = new(150, 154, 162);
     private static readonly Color32 LampGlow = new(255, 246, 200);
 
+    /// <summary>Length of the roadside strips: everything low beside the road is cut into pieces this long.</summary>
+    /// <remarks>Low things far off are lost in the haze, and a short strip that lies wholly in it can be left out
+    /// of the picture; a long one would still be drawn whole while its near end is in view.</remarks>
+    internal const float StripLength = 50f;
+
     /// <summary>Builds the road from <paramref name="from"/> to <paramref name="to"/> in chunks of
     /// <paramref name="chunk"/> units under one "Road" object.</summary>
+    /// <remarks>Each chunk holds the ground, the buildings and the hills, which show above the haze, and under it
+    /// its roadside strips: rails, lamps, trees and bushes, each strip one lit and one glowing mesh.</remarks>
     public static GameObject BuildRoad(GameHost host, Material lit, Material glow, float from, float to, float chunk)
     {
         var road = new GameObject(host, "Road");
@@ -47,17 +54,53 @@ internal static class Scenery
             float z1 = Math.Min(z0 + chunk, to);
             var m = new MeshBuilder();
             var lights = new MeshBuilder();
+            var side = new Strips(z0, z1);
             Surface(m, z0, z1);
-            Rails(m, lights, z0, z1);
-            Lamps(m, lights, z0, z1);
-            Trees(m, z0, z1);
+            Rails(side, z0, z1);
+            Lamps(side, z0, z1);
+            Trees(side, z0, z1);
             Buildings(m, z0, z1);
             Hills(m, z0, z1);
             Clouds(lights, z0, z1);
             var obj = m.ToObject(host, $"Road {z0:0}", road.Transform, lit);
             lights.ToObject(host, "lights", obj.Transform, glow);
+            for (int i = 0; i < side.Count; i++)
+            {
+                var strip = side.Lit[i].ToObject(host, $"Roadside {z0 + i * StripLength:0}", obj.Transform, lit);
+                side.Glow[i].ToObject(host, "lights", strip.Transform, glow);
+            }
         }
         return road;
+    }
+
+    /// <summary>The roadside strips of one chunk, each with a lit and a glowing builder, picked by z.</summary>
+    private sealed class Strips
+    {
+        private readonly float _z0;
+        public readonly MeshBuilder[] Lit;
+        public readonly MeshBuilder[] Glow;
+
+        public Strips(float z0, float z1)
+        {
+            _z0 = z0;
+            int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / StripLength - 1e-4f));
+            Lit = new MeshBuilder[n];
+            Glow = new MeshBuilder[n];
+            for (int i = 0; i < n; i++) { Lit[i] = new MeshBuilder(); Glow[i] = new MeshBuilder(); }
+        }
+
+        public int Count => Lit.Length;
+
+        private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / StripLength), 0, Lit.Length - 1);
+
+        /// <summary>The lit builder of the strip that holds <paramref name="z"/>.</summary>
+        public MeshBuilder At(float z) => Lit[Index(z)];
+
+        /// <summary>The glowing builder of the strip that holds <paramref name="z"/>.</summary>
+        public MeshBuilder GlowAt(float z) => Glow[Index(z)];
+
+        /// <summary>Start of strip <paramref name="i"/>.</summary>
+        public float Start(int i) => _z0 + i * StripLength;
     }
 
     /// <summary>Asphalt with lane and edge lines, shoulders with a kerb, and grass in bands that alternate in shade so
@@ -106,45 +149,52 @@ internal static class Scenery
     };
 
     /// <summary>Steel guard rails on posts along both shoulders, with orange reflectors.</summary>
-    private static void Rails(MeshBuilder m, MeshBuilder lights, float z0, float z1)
+    private static void Rails(Strips side, float z0, float z1)
     {
         foreach (float x in stackalloc[] { RailLeft, RailRight })
         {
             float face = x < 0f ? 0.12f : -0.12f; // the beam sits on the road side of its posts
-            m.Box(new Vector3(x + face, 0.72f, (z0 + z1) * 0.5f), new Vector3(0.08f, 0.36f, z1 - z0), RailSteel, RailSteel.Scale(0.9f), RailSteel.Scale(0.6f));
-            m.Box(new Vector3(x + face * 1.3f, 0.72f, (z0 + z1) * 0.5f), new Vector3(0.04f, 0.08f, z1 - z0), RailSteel.Scale(0.75f), RailSteel.Scale(0.7f), RailSteel.Scale(0.6f));
+            for (int i = 0; i < side.Count; i++)
+            {
+                float a = side.Start(i), b = Math.Min(a + StripLength, z1);
+                var m = side.Lit[i];
+                m.Box(new Vector3(x + face, 0.72f, (a + b) * 0.5f), new Vector3(0.08f, 0.36f, b - a), RailSteel, RailSteel.Scale(0.9f), RailSteel.Scale(0.6f));
+                m.Box(new Vector3(x + face * 1.3f, 0.72f, (a + b) * 0.5f), new Vector3(0.04f, 0.08f, b - a), RailSteel.Scale(0.75f), RailSteel.Scale(0.7f), RailSteel.Scale(0.6f));
+            }
             for (float z = z0; z < z1; z += 4f)
-                m.Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
+                side.At(z).Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
             for (float z = z0; z < z1; z += 20f)
-                lights.Box(new Vector3(x + face * 1.6f, 0.72f, z), new Vector3(0.03f, 0.14f, 0.2f), Reflector, Reflector, Reflector);
+                side.GlowAt(z).Box(new Vector3(x + face * 1.6f, 0.72f, z), new Vector3(0.03f, 0.14f, 0.2f), Reflector, Reflector, Reflector);
         }
     }
 
     /// <summary>Street lamps behind the rails, staggered on the two sides, their arms reaching over the shoulder.</summary>
-    private static void Lamps(MeshBuilder m, MeshBuilder lights, float z0, float z1)
+    private static void Lamps(Strips side, float z0, float z1)
     {
         for (float z = z0; z < z1; z += 50f)
         {
-            foreach (int side in stackalloc[] { -1, 1 })
+            foreach (int s in stackalloc[] { -1, 1 })
             {
-                float zz = side < 0 ? z : z + 25f;
-                float x = side < 0 ? -16.6f : 14.6f;
-                float arm = side < 0 ? 2.2f : -2.2f;
+                float zz = s < 0 ? z : z + 25f;
+                float x = s < 0 ? -16.6f : 14.6f;
+                float arm = s < 0 ? 2.2f : -2.2f;
+                var m = side.At(zz);
                 m.CylinderY(new Vector3(x, 3.8f, zz), 0.14f, 7.6f, 6, LampPole, LampPole);
                 m.Box(new Vector3(x + arm * 0.5f, 7.55f, zz), new Vector3(MathF.Abs(arm), 0.14f, 0.14f), LampPole, LampPole, LampPole);
                 m.Box(new Vector3(x + arm, 7.5f, zz), new Vector3(0.9f, 0.2f, 0.4f), LampPole.Scale(0.7f), LampPole.Scale(0.7f), LampPole.Scale(0.6f));
-                lights.Box(new Vector3(x + arm, 7.38f, zz), new Vector3(0.7f, 0.06f, 0.3f), LampGlow, LampGlow, LampGlow);
+                side.GlowAt(zz).Box(new Vector3(x + arm, 7.38f, zz), new Vector3(0.7f, 0.06f, 0.3f), LampGlow, LampGlow, LampGlow);
             }
         }
     }
 
     /// <summary>Rows of conifers and round trees, with bushes near the rails; the nearest rows pass fastest.</summary>
-    private static void Trees(MeshBuilder m, float z0, float z1)
+    private static void Trees(Strips side, float z0, float z1)
     {
         for (float z = z0; z < z1; z += 8f)
         {
+            var m = side.At(z);
             uint h = Hash((uint)Wrapped(z) + 7u);
-            foreach (int side in stackalloc[] { -1, 1 })
+            foreach (int s in stackalloc[] { -1, 1 })
             {
                 for (int row = 0; row < 3; row++)
                 {
@@ -152,7 +202,7 @@ internal static class Scenery
                     // The row next to the road is thinned out, the far rows less so.
                     if (h % 5 < (row == 1 ? 1u : 2u)) continue;
                     float dist = 19f + row * 12f + (h >> 5) % 9;
-                    float x = side < 0 ? -dist - 2f : dist;
+                    float x = s < 0 ? -dist - 2f : dist;
                     float zz = z + (h >> 9) % 8;
                     float height = 4f + (h >> 13) % 5;
                     var leaf = new Color32((byte)(36 + (h >> 17) % 30), (byte)(100 + (h >> 21) % 55), (byte)(40 + (h >> 26) % 22));
@@ -172,7 +222,7 @@ internal static class Scenery
                 h = Hash(h);
                 if (h % 3 == 0)
                 {
-                    float bx = side < 0 ? -17.5f - (h >> 4) % 2 : 15.8f + (h >> 4) % 2;
+                    float bx = s < 0 ? -17.5f - (h >> 4) % 2 : 15.8f + (h >> 4) % 2;
                     m.Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56));
                 }
             }
