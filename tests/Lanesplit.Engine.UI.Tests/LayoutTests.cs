@@ -152,7 +152,9 @@ public class LayoutTests
         template.AddComponent<Canvas>().SortingOrder = 4;
         var counter = template.AddComponent<ClickCounter>();
         var go = w.Panel(template, "go", new(50, 60), new(70, 80));
-        go.AddComponent<Image>().Color = new Color32(10, 20, 30, 40);
+        var image = go.AddComponent<Image>();
+        image.Color = new Color32(10, 20, 30, 40);
+        image.CornerRadius = 12f;
         go.AddComponent<Text>().Value = "Go";
         var button = go.AddComponent<Button>();
         button.OnClick.AddListener(counter.Count);
@@ -167,6 +169,7 @@ public class LayoutTests
         Assert.Equal(new Vector2(50, 60), copiedGo.GetComponent<UIRect>()!.AnchoredPosition);
         Assert.Equal(new Vector2(70, 80), copiedGo.GetComponent<UIRect>()!.Size);
         Assert.Equal(new Color32(10, 20, 30, 40), copiedGo.GetComponent<Image>()!.Color);
+        Assert.Equal(12f, copiedGo.GetComponent<Image>()!.CornerRadius);
         Assert.Equal("Go", copiedGo.GetComponent<Text>()!.Value);
         Assert.Equal(1, copy.GetComponent<ClickCounter>()!.Clicks);
         Assert.Equal(0, counter.Clicks);

@@ -50,7 +50,14 @@ internal sealed class UIRenderer : IUIVisitor
             Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0f, tint);
             return;
         }
-        if (tint.A > 0) Raylib.DrawRectangleRec(dst, tint);
+        if (tint.A == 0) return;
+        // raylib rounds by a share of the shorter side; the image gives its radius in canvas units.
+        float radius = _host is null ? 0f : image.CornerRadius * _host.UI.Scale / _pixelScale;
+        float shorter = MathF.Min(dst.Width, dst.Height);
+        if (radius > 0.5f && shorter > 1f)
+            Raylib.DrawRectangleRounded(dst, MathF.Min(1f, 2f * radius / shorter), 8, tint);
+        else
+            Raylib.DrawRectangleRec(dst, tint);
     }
 
     public void VisitText(Text text, in Rect rect)

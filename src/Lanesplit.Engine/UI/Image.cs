@@ -15,6 +15,9 @@ public sealed class Image : Graphic
     /// <summary>The atlas element to show, or null for none.</summary>
     public string? ElementName { get; set; }
 
+    /// <summary>Rounding of a plain colour's corners, in canvas units (0 for square corners).</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>Whether it shows a picture or an atlas element rather than a plain colour.</summary>
     public bool HasPicture => Picture is not null || ElementName is not null;
 
@@ -34,5 +37,6 @@ public sealed class Image : Graphic
         Picture = s.Picture;
         AtlasName = s.AtlasName;
         ElementName = s.ElementName;
+        CornerRadius = s.CornerRadius;
     }
 }

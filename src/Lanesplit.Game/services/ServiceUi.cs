@@ -16,6 +16,11 @@ internal static class ServiceUi
     public static readonly Color32 Danger = new(196, 52, 44, 255);
     private static readonly Color32 Shadow = new(0, 0, 0, 110);
 
+    // Corners as round as the game's own art: cards a little rounder than buttons.
+    private const float PanelCorner = 18f;
+
+    private static float ButtonCorner(Vector2 size) => MathF.Min(16f, size.Y * 0.3f);
+
     /// <summary>A root object with a canvas of the given drawing order.</summary>
     public static Canvas Canvas(GameHost host, string name, int sortingOrder)
     {
@@ -54,11 +59,13 @@ internal static class ServiceUi
         var shadow = Element(host, obj, "Shadow", new Vector2(0f, -6f), size);
         var shade = shadow.AddComponent<Image>();
         shade.Color = Shadow;
+        shade.CornerRadius = PanelCorner;
         shade.RaycastTarget = false;
         // Children are drawn in order over their parent, so the shadow and then the card are both children.
         var card = Element(host, obj, "Face", Vector2.Zero, size);
         var cardImage = card.AddComponent<Image>();
         cardImage.Color = colour;
+        cardImage.CornerRadius = PanelCorner;
         return obj;
     }
 
@@ -82,10 +89,18 @@ internal static class ServiceUi
         var edge = Element(host, obj, "Edge", new Vector2(0f, -4f), size);
         var edgeImage = edge.AddComponent<Image>();
         edgeImage.Color = colour.Scale(0.6f);
+        edgeImage.CornerRadius = ButtonCorner(size);
         edgeImage.RaycastTarget = false;
         var face = Element(host, obj, "Face", Vector2.Zero, size);
         var faceImage = face.AddComponent<Image>();
         faceImage.Color = colour;
+        faceImage.CornerRadius = ButtonCorner(size);
+        // A lighter band over the upper half gives the face the same gloss as the game's own buttons.
+        var shine = Element(host, face, "Shine", new Vector2(0f, size.Y * 0.27f), new Vector2(size.X - 12f, size.Y * 0.3f));
+        var shineImage = shine.AddComponent<Image>();
+        shineImage.Color = new Color32(255, 255, 255, 26);
+        shineImage.CornerRadius = ButtonCorner(size) * 0.7f;
+        shineImage.RaycastTarget = false;
         Label(host, face, "Caption", caption, Vector2.Zero, size, fontSize, Ink);
         var button = obj.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
