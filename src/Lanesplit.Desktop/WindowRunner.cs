@@ -175,8 +175,8 @@ internal sealed class WindowRunner
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
         _overlay?.Draw(PixelScale());
         _ui?.Draw(host, PixelScale());
-        if (AdScreen.Current is { IsShowing: true } ad)
-            Rendering.AdRenderer.Draw(ad, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Time.TimeAsDouble);
+        if (AdScreen.Current is { IsShowing: true } ad && _ui is not null)
+            Rendering.AdRenderer.Draw(ad, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Time.TimeAsDouble, _ui);
         if (_screenshotPending && _options.Screenshot is { } path)
         {
             // Drawing is batched; flush it so the picture holds everything drawn this frame.

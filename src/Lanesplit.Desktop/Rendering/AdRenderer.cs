@@ -8,7 +8,8 @@ namespace Lanesplit.Desktop.Rendering;
 /// progress bar for a rewarded video, and the close button where the network expects the tap.</summary>
 internal static class AdRenderer
 {
-    public static void Draw(AdPresentation ad, int width, int height, double time)
+    /// <param name="type">Writes the ad's lines in the game's type.</param>
+    public static void Draw(AdPresentation ad, int width, int height, double time, UIRenderer type)
     {
         if (!ad.IsShowing) return;
         bool video = ad.Kind == AdKind.Rewarded;
@@ -33,9 +34,9 @@ internal static class AdRenderer
         }
         Raylib.DrawRectangleLinesEx(card, 3f, new Color(255, 255, 255, 60));
 
-        Centered("ROAD KINGS 3D", (int)(card.Y + 28), 34, Color.White, width);
-        Centered("Race the highway. Free to play!", (int)(card.Y + 70), 20, new Color(255, 236, 200, 255), width);
-        Centered("Advertisement", (int)(card.Y + cardH + 18), 18, new Color(150, 160, 180, 255), width);
+        type.DrawCentred("ROAD KINGS 3D", cx, card.Y + 24, 40, Color.White);
+        type.DrawCentred("Race the highway. Free to play!", cx, card.Y + 70, 22, new Color(255, 236, 200, 255));
+        type.DrawCentred("Advertisement", cx, card.Y + cardH + 14, 18, new Color(150, 160, 180, 255));
 
         if (video)
         {
@@ -44,7 +45,7 @@ internal static class AdRenderer
             Raylib.DrawRectangleRec(bar, new Color(60, 64, 80, 255));
             Raylib.DrawRectangleRec(bar with { Width = bar.Width * p }, new Color(90, 200, 110, 255));
             int left = (int)Math.Ceiling(ad.DurationSeconds - ad.ElapsedSeconds);
-            Centered(left > 0 ? $"Reward in {left} s" : "Reward earned!", (int)(bar.Y + 22), 20, Color.White, width);
+            type.DrawCentred(left > 0 ? $"Reward in {left} s" : "Reward earned!", cx, bar.Y + 20, 24, Color.White);
         }
 
         // The close button, exactly where the network takes the tap.
@@ -63,14 +64,7 @@ internal static class AdRenderer
         {
             Raylib.DrawCircleLinesV(centre, r, new Color(240, 240, 245, 200));
             var s = ad.CloseCountdown.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            int tw = Raylib.MeasureText(s, 22);
-            Raylib.DrawText(s, (int)(centre.X - tw / 2f), (int)(centre.Y - 11), 22, Color.White);
+            type.DrawCentred(s, centre.X, centre.Y - 12, 24, Color.White);
         }
-    }
-
-    private static void Centered(string text, int y, int size, Color colour, int width)
-    {
-        int w = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (width - w) / 2, y, size, colour);
     }
 }

@@ -70,7 +70,7 @@ internal sealed class UIRenderer : IUIVisitor
         var fontName = text.FontName ?? (text.FontSize > 30f ? "american" : "american_small");
         if (Assets() is { } assets && TryFont(assets, fontName, out var font))
         {
-            DrawBitmapText(assets, font, text, dst, scale, colour);
+            DrawBitmapText(assets, font, text.Value, text.FontSize, text.Alignment, dst, scale, colour);
             return;
         }
         // Without a bitmap font, raylib's own font keeps the text readable.
@@ -116,16 +116,32 @@ internal sealed class UIRenderer : IUIVisitor
         }
     }
 
-    private void DrawBitmapText(AssetLibrary assets, BitmapFont font, Text text, Rectangle dst, float scale, Color colour)
+    /// <summary>One line of text in the game's type, centred on <paramref name="centreX"/> with its top at
+    /// <paramref name="top"/> (window units); raylib's own font stands in when the game's is missing.</summary>
+    public void DrawCentred(string value, float centreX, float top, float size, Color colour)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        var line = new Rectangle(centreX - 2000f, top, 4000f, size);
+        if (Assets() is { } assets && TryFont(assets, size > 30f ? "american" : "american_small", out var font))
+        {
+            DrawBitmapText(assets, font, value, size, TextAnchor.UpperCenter, line, 1f, colour);
+            return;
+        }
+        int px = Math.Max(8, (int)size);
+        Raylib.DrawText(value, (int)(centreX - Raylib.MeasureText(value, px) / 2f), (int)top, px, colour);
+    }
+
+    private void DrawBitmapText(AssetLibrary assets, BitmapFont font, string value, float fontSize, TextAnchor alignment,
+        Rectangle dst, float scale, Color colour)
     {
         var tex = _textures.Get(font.Atlas, assets.Source);
-        float k = text.FontSize / Math.Max(1f, font.LineHeight) * scale;
+        float k = fontSize / Math.Max(1f, font.LineHeight) * scale;
         float width = 0f;
-        foreach (var ch in text.Value)
+        foreach (var ch in value)
             if (font.TryGetGlyph(ch, out var g)) width += g.Advance;
-        var (x, y) = Align(text.Alignment, dst, width * k, font.LineHeight * k);
+        var (x, y) = Align(alignment, dst, width * k, font.LineHeight * k);
         float pen = x;
-        foreach (var ch in text.Value)
+        foreach (var ch in value)
         {
             if (!font.TryGetGlyph(ch, out var g)) continue;
             if (g.Source.Width > 0)
