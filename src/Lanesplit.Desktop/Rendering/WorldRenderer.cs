@@ -24,7 +24,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<(int, int), RenderTexture2D> _targets = new();
     private Material _material;
     private Shader _shader;
-    private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit, _locDiffuse;
+    private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit;
 
     public WorldRenderer()
     {
@@ -36,7 +36,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
         var light = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
         Raylib.SetShaderValue(_shader, _locLight, Mirror(light), ShaderUniformDataType.Vec3);
     }
@@ -258,7 +257,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _cullingMirrored = mirrored;
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
-        _ = _locDiffuse;
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * MirrorZ));
     }
 

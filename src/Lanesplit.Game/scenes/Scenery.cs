@@ -66,7 +66,7 @@ internal static class Scenery
             lights.ToObject(host, "lights", obj.Transform, glow);
             for (int i = 0; i < side.Count; i++)
             {
-                var strip = side.Lit[i].ToObject(host, $"Roadside {z0 + i * StripLength:0}", obj.Transform, lit);
+                var strip = side.Lit[i].ToObject(host, $"Roadside {side.Start(i):0}", obj.Transform, lit);
                 side.Glow[i].ToObject(host, "lights", strip.Transform, glow);
             }
         }
