@@ -48,6 +48,7 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
 
         bool window = !options.Headless;
+        if (options.Replay is not null) return RunReplay(options, window);
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
         var host = new GameHost(store, platform);
@@ -65,6 +66,8 @@ internal static partial class Program
             AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
                 new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0 }, adClock);
         }
+        Replays.WatchRides();
+        var recorder = Replays.StartRecording(host, options, Path.GetFullPath(dataDir));
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"lanesplit: the scene '{options.Scene}' is not part of this build");
@@ -111,6 +114,33 @@ internal static partial class Program
         {
             var json = RunReport.Build(host, stats, window, checker?.Violations ?? 0);
             if (options.Report is null or "-") Console.Out.WriteLine(json);
+            else File.WriteAllText(options.Report, json + "\n");
+        }
+        return exit;
+    }
+
+    /// <summary>Plays a recorded ride (<c>--replay</c>) headless or in the window; 2 for a file it cannot play, 1 for a replay
+    /// that did not come to the ride's own end.</summary>
+    private static int RunReplay(Options options, bool window)
+    {
+        var recording = Replays.Load(options.Replay!);
+        if (recording is null) return 2;
+        var (host, playback) = Replays.Prepare(recording, window);
+        var stats = new RunStats();
+        int exit = 0;
+        if (window) exit = new WindowRunner(host, options, stats, Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder()), null, null, playback).Run();
+        else Replays.RunHeadless(host, playback, stats);
+        playback.Detach();
+        AdsController.Reset();
+        if (playback.Fault is { } fault && (!window || playback.Done))
+        {
+            Console.Error.WriteLine($"lanesplit: the replay went wrong: {fault}");
+            exit = 1;
+        }
+        if (options.Report is not null)
+        {
+            var json = RunReport.Build(host, stats, window, 0);
+            if (options.Report == "-") Console.Out.WriteLine(json);
             else File.WriteAllText(options.Report, json + "\n");
         }
         return exit;

@@ -64,6 +64,7 @@ internal static class RunReport
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            Replays.WriteReport(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lanesplit.Engine;
+using Lanesplit.Gameplay;
 using Raylib_cs;
 
 namespace Lanesplit.Desktop;
@@ -28,8 +29,12 @@ internal sealed class WindowRunner
 
     private readonly Autoplay.Autopilot? _pilot;
 
-    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir, Diagnostics.InvariantWatch? checker, Autoplay.Autopilot? pilot)
+    private readonly RidePlayback? _playback;
+
+    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir, Diagnostics.InvariantWatch? checker, Autoplay.Autopilot? pilot,
+        RidePlayback? playback = null)
     {
+        _playback = playback;
         _pilot = pilot;
         _checker = checker;
         _dataDir = dataDir;
@@ -79,6 +84,11 @@ internal sealed class WindowRunner
                 _host.App.ScreenHeight = Raylib.GetRenderHeight();
                 RecropOnResize();
                 HandleWindowKeys();
+                if (_playback is not null)
+                {
+                    if (!ReplayFrame(_playback)) break;
+                    continue;
+                }
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
                 // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
@@ -126,6 +136,41 @@ internal sealed class WindowRunner
     }
 
     private double _lastRenderMicros;
+
+    private bool _replayPaused;
+    private int _replaySpeed = 1;
+
+    /// <summary>One drawn frame of a replay: its keys (pause, faster, slower, leave), then as many recorded frames as
+    /// the speed asks, each with its own recorded frame time. False once the replay is over or left.</summary>
+    private bool ReplayFrame(RidePlayback playback)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        bool Pad(GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, b);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleRight)) return false;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P) || Pad(GamepadButton.RightFaceDown)) _replayPaused = !_replayPaused;
+        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight) || Pad(GamepadButton.RightTrigger1)) _replaySpeed = Math.Min(4, _replaySpeed * 2);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft) || Pad(GamepadButton.LeftTrigger1)) _replaySpeed = Math.Max(1, _replaySpeed / 2);
+        playback.HudNote = _replayPaused ? "PAUSED" : _replaySpeed > 1 ? "x" + _replaySpeed : "";
+        // The warm-up before the ride is not worth watching: it runs through at once.
+        int steps = !playback.Riding ? 400 : _replayPaused ? 0 : _replaySpeed;
+        bool drawn = false;
+        for (int i = 0; i < steps; i++)
+        {
+            if (playback.NextDt() is not float dt) return false;
+            // Only the last step of a drawn frame is drawn.
+            var renderer = _host.Renderer;
+            bool last = i == steps - 1 || !playback.Riding;
+            if (!last) _host.Renderer = null;
+            _host.Step(dt);
+            _host.Renderer = renderer;
+            drawn |= last;
+            if (!playback.Riding && i > 0 && playback.Played > 0) break;
+        }
+        if (!drawn) Render(_host);
+        _audio?.Update(_host);
+        return true;
+    }
 
     private (int W, int H) _croppedFor;
 

@@ -60,6 +60,43 @@ public sealed class InputState
         if (held) _down[k] = true; else _up[k] = true;
     }
 
+    /// <summary>The keys the input knows, in a fixed order: key <c>i</c> of this list is bit <c>i</c> of a key mask.</summary>
+    public static IReadOnlyList<KeyCode> MaskKeys => s_maskKeys;
+
+    private static readonly KeyCode[] s_maskKeys = Enum.GetValues<KeyCode>();
+
+    /// <summary>This frame's held keys and edges as masks over <see cref="MaskKeys"/>.</summary>
+    public void ReadKeyMasks(out uint held, out uint down, out uint up)
+    {
+        held = down = up = 0;
+        for (int i = 0; i < s_maskKeys.Length && i < 32; i++)
+        {
+            int k = (int)s_maskKeys[i];
+            if (_held[k]) held |= 1u << i;
+            if (_down[k]) down |= 1u << i;
+            if (_up[k]) up |= 1u << i;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the whole of this frame's input (keys, edges, touches, accelerometer) once the frame has begun, as a
+    /// replay does with what a recorded frame read; it makes no edges of its own.
+    /// </summary>
+    public void OverwriteFrame(uint held, uint down, uint up, ReadOnlySpan<Touch> touches, Vector3 acceleration)
+    {
+        for (int i = 0; i < s_maskKeys.Length && i < 32; i++)
+        {
+            int k = (int)s_maskKeys[i];
+            _held[k] = (held & (1u << i)) != 0;
+            _down[k] = (down & (1u << i)) != 0;
+            _up[k] = (up & (1u << i)) != 0;
+        }
+        _touches.Clear();
+        foreach (var t in touches) _touches.Add(t);
+        _nextTouches.Clear();
+        Acceleration = acceleration;
+    }
+
     /// <summary>Adds a touch for the next frame to be stepped.</summary>
     public void AddTouch(Touch touch) => _nextTouches.Add(touch);
 

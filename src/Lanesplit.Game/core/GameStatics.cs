@@ -20,5 +20,7 @@ internal static class GameStatics
         StartPage.Reset();
         StartPageCtl.Reset();
         GameOverPage.Reset();
+        Rides.Reset();
+        RideTracker.instance = null;
     }
 }

@@ -11,6 +11,10 @@ public static class ScreensSceneBuilder
     /// <summary>The render layer of the screens (the overlay stage takes the switcher's layer).</summary>
     public const int ScreensLayer = 5;
 
+    private static readonly Color32 DailyColour = new(29, 111, 216, 255);
+    private static readonly Color32 StatsColour = new(46, 158, 42, 255);
+    private static readonly Color32 DailyInk = new(255, 233, 176, 255);
+
     private const string AlphaAtlas = "Atlases/Alpha";
     private const string BgAtlas = "Atlases/Bg";
 
@@ -46,6 +50,11 @@ public static class ScreensSceneBuilder
         TitleButton(host, panel, "StartButton", "title/start-btn", new Vector2(0f, -60f), new Vector2(280f, 88f), ctl.StartButtonClick);
         TitleButton(host, panel, "RateButton", "title/rate-btn", new Vector2(0f, -170f), new Vector2(280f, 72f), ctl.RateButtonClick);
         TitleButton(host, panel, "ExitButton", "title/exit-btn", new Vector2(0f, -265f), new Vector2(280f, 72f), ctl.ExitButtonClick);
+
+        // The daily ride and the run history sit side by side above START, with the day's best over them.
+        ServiceUi.Button(host, panel, "DailyButton", "DAILY", new Vector2(-72f, 36f), new Vector2(136f, 56f), DailyColour, ctl.DailyButtonClick, 26f);
+        ServiceUi.Button(host, panel, "StatsButton", "STATS", new Vector2(72f, 36f), new Vector2(136f, 56f), StatsColour, ctl.StatsButtonClick, 26f);
+        ctl.dailyBestText = ServiceUi.Label(host, panel, "DailyBest", "", new Vector2(0f, 92f), new Vector2(420f, 30f), 22f, DailyInk);
     }
 
     private static GameObject Element(GameHost host, GameObject panel, string name, Vector2 position, Vector2 size)

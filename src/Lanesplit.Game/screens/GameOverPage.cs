@@ -20,6 +20,7 @@ public sealed class GameOverPage : Page
     private Label? m_scoreLabel;
     private Label? m_bestLabel;
     private Label? m_newBestLabel;
+    private Label? m_seedLabel;
     private OverlayButton? m_exitButton;
     private OverlayButton? m_tryAgainButton;
 
@@ -33,6 +34,7 @@ public sealed class GameOverPage : Page
     internal Label? ScoreLabel => m_scoreLabel;
     internal Label? BestLabel => m_bestLabel;
     internal Label? NewBestLabel => m_newBestLabel;
+    internal Label? SeedLabel => m_seedLabel;
     internal OverlayButton? ExitButton => m_exitButton;
     internal OverlayButton? TryAgainButton => m_tryAgainButton;
 
@@ -144,6 +146,8 @@ public sealed class GameOverPage : Page
         m_moneyLabel.Text = NumberText.Money(GamePrefs.Money);
         m_scoreLabel.Text = NumberText.Score(score);
         ShowBestScore(score);
+        Rides.Finish();
+        ShowSeed();
 
         AdsController.ShowInterstitial();
 
@@ -168,6 +172,15 @@ public sealed class GameOverPage : Page
         if (!beaten) return;
         m_newBestLabel = new Label("american_small", "NEW BEST") { Position = new(0f, 256f) };
         AddChild(m_newBestLabel);
+    }
+
+    /// <summary>The ride's traffic seed, so a ride can be named and told about; the daily ride says so.</summary>
+    private void ShowSeed()
+    {
+        if (Rides.Last is not { } ride) return;
+        string text = (ride.Daily ? "DAILY  SEED " : "SEED ") + ride.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_seedLabel = new Label("american_small", text) { Position = new(0f, -262f) };
+        AddChild(m_seedLabel);
     }
 
     private void HandleStatsFadedIn()
@@ -203,6 +216,8 @@ public sealed class GameOverPage : Page
 
     private void HandleTryAgainButtonPress(OverlayButton button)
     {
+        // Trying again rides the same kind of ride: the day's traffic after a daily ride.
+        Rides.Begin(EngineHost, (MotoEnum)GamePrefs.SelectedMoto, Rides.Last?.Daily ?? false);
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);
         GameStats.runs++;
         PageManager.GoToPage(Page_E.InGamePage);

@@ -180,9 +180,13 @@ public sealed class MarketPage : Page
         RefreshSelection();
     }
 
-    private void HandleStartButtonPress(OverlayButton button)
+    private void HandleStartButtonPress(OverlayButton button) => StartRide(EngineHost, m_selectedMoto, Rides.dailyChosen);
+
+    /// <summary>What the start button does: a fresh ride on <paramref name="moto"/> (a replay begins its ride here too).</summary>
+    internal static void StartRide(GameHost host, MotoEnum moto, bool daily)
     {
-        Hermes.Broadcast<int>(HermesEvent.MotoSelected, (int)m_selectedMoto);
+        Rides.Begin(host, moto, daily);
+        Hermes.Broadcast<int>(HermesEvent.MotoSelected, (int)moto);
         // A ride from the market is a fresh run: the score, the road and the traffic's speed limits start again.
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);
         GameStats.runs++;
