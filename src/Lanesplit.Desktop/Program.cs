@@ -59,7 +59,7 @@ internal static partial class Program
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
         host.Log.Sink = static line => Console.Error.WriteLine(line);
-        var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay };
+        var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay, AdsCap = options.AdsCap };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
         GameScenes.RegisterAll(host, config);
         // A headless run answers ad loads on game time, so a seeded run plays the same way every time.
@@ -68,7 +68,7 @@ internal static partial class Program
         if (adClock is not null)
         {
             AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
-                new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0 }, adClock);
+                new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0, FrequencyCapSeconds = cfg.AdsCap }, adClock);
         }
         if (!host.Scenes.IsRegistered(options.Scene))
         {
