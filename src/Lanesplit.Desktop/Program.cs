@@ -58,7 +58,9 @@ internal static partial class Program
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
-        host.Log.Sink = static line => Console.Error.WriteLine(line);
+        // The engine's log goes to its file in the data folder, and to standard error only when asked for.
+        using var logFile = new LogFile(Path.GetFullPath(dataDir)) { Echo = options.Verbose };
+        host.Log.Sink = logFile.Write;
         var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay, AdsCap = options.AdsCap };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
         GameScenes.RegisterAll(host, config);
