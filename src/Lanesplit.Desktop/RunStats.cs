@@ -86,6 +86,17 @@ internal sealed class RunStats
         _allocFrames++;
     }
 
+    /// <summary>Milliseconds from the process's start to the end of its first presented frame (window only).</summary>
+    public double? StartupMillis { get; private set; }
+
+    /// <summary>Notes the first presented frame's end; later calls change nothing.</summary>
+    public void FramePresented()
+    {
+        if (StartupMillis is not null) return;
+        using var self = Process.GetCurrentProcess();
+        StartupMillis = (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     public double AllocatedBytesPerFrame => _allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames;
 
     public IReadOnlyList<double> SimMicros => _simMicros;

@@ -187,6 +187,7 @@ internal sealed class WindowRunner
         }
         Raylib.EndDrawing();
         var elapsed = Stopwatch.GetElapsedTime(start);
+        _stats.FramePresented();
         // Counted after the frame, once it is known whether the frame was part of the ride.
         _lastRenderMicros = _screenshotPending ? 0 : elapsed.TotalMicroseconds;
     }
