@@ -28,6 +28,11 @@ internal static partial class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Lanesplit {AppVersion.Text}");
+            return 0;
+        }
         return Run(options);
     }
 

@@ -25,6 +25,9 @@ internal sealed class RunStats
         _gen0Start = GC.CollectionCount(0);
     }
 
+    /// <summary>Milliseconds from process start to the first frame presented in the window (-1 where unknown); null until then.</summary>
+    public double? StartupMillis { get; set; }
+
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
     public int Gen0Collections => GC.CollectionCount(0) - _gen0Start;
@@ -84,17 +87,6 @@ internal sealed class RunStats
         _lastSteady = true;
         _allocBytes += GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _allocFrames++;
-    }
-
-    /// <summary>Milliseconds from the process's start to the end of its first presented frame (window only).</summary>
-    public double? StartupMillis { get; private set; }
-
-    /// <summary>Notes the first presented frame's end; later calls change nothing.</summary>
-    public void FramePresented()
-    {
-        if (StartupMillis is not null) return;
-        using var self = Process.GetCurrentProcess();
-        StartupMillis = (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     public double AllocatedBytesPerFrame => _allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames;

@@ -54,6 +54,9 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
 
+    /// <summary>Ended, with its entries in the update lists not yet swept out.</summary>
+    internal bool Unswept { get; set; }
+
     internal void Attach(GameObject owner) => _gameObject = owner;
 
     /// <summary>Called once when the component is created.</summary>

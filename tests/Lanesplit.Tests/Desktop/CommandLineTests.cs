@@ -68,6 +68,8 @@ public sealed class HeadlessProgramTests
         // Nothing is presented without a window, so there is no start-up figure.
         Assert.Equal(JsonValueKind.Null, root.GetProperty("startupMillis").ValueKind);
         Assert.True(File.Exists(Path.Combine(dir.Path, "settings.json")));
+        // No frame is presented headless, so there is no start-up figure to give.
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("startupMillis").ValueKind);
     }
 
     [Fact]
