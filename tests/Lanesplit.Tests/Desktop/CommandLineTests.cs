@@ -65,8 +65,6 @@ public sealed class HeadlessProgramTests
                      "score", "bestScore", "money", "invariantViolations", "simMicrosPerFrame", "allocatedBytesPerFrame",
                      "gen0Collections", "peakWorkingSetMB", "status", "page", "loadedScenes", "openedAddresses", "downloads" })
             Assert.True(root.TryGetProperty(field, out _), field);
-        // Nothing is presented without a window, so there is no start-up figure.
-        Assert.Equal(JsonValueKind.Null, root.GetProperty("startupMillis").ValueKind);
         Assert.True(File.Exists(Path.Combine(dir.Path, "settings.json")));
         // No frame is presented headless, so there is no start-up figure to give.
         Assert.Equal(JsonValueKind.Null, root.GetProperty("startupMillis").ValueKind);
