@@ -67,6 +67,8 @@ internal static partial class Program
         AdNetwork.AdsSdk? headlessAds = null;
         if (adClock is not null)
         {
+            // Downloads, like the ads, answer at a fixed point of game time, so the machine's speed never changes a run.
+            host.Web.AnswerAfterGameSeconds = HeadlessAnswerSeconds;
             AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
                 new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0 }, adClock);
         }
@@ -98,7 +100,7 @@ internal static partial class Program
                 adClock!.Advance(owed);
                 owed = 0;
                 // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
-                headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(5));
+                headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(30));
             });
             headlessAds?.Dispose();
         }
@@ -120,6 +122,9 @@ internal static partial class Program
         }
         return exit;
     }
+
+    /// <summary>Game seconds between a headless run's download and its answer: about what a real one takes.</summary>
+    internal const double HeadlessAnswerSeconds = 0.5;
 
     /// <summary>The benchmark's ride is always the same one.</summary>
     private const int BenchSeed = 20261222;
