@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Lanesplit.Engine;
@@ -113,12 +114,14 @@ public sealed partial class ObjectRegistry
         c.Awake();
     }
 
-    private static bool Overrides(Type type, string method) =>
-        s_overrides.GetOrAdd((type, method), static key =>
-        {
-            var m = key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            return m is not null && m.DeclaringType != typeof(Component);
-        });
+    private static bool Overrides([DynamicallyAccessedMembers(Component.Kept)] Type type, string method)
+    {
+        if (s_overrides.TryGetValue((type, method), out var known)) return known;
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        bool overrides = m is not null && m.DeclaringType != typeof(Component);
+        s_overrides[(type, method)] = overrides;
+        return overrides;
+    }
 
     /// <summary>Runs <c>Start</c> of every component that is waiting for it and may start now.</summary>
     internal void RunStarts()
