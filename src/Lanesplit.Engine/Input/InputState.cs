@@ -63,18 +63,26 @@ public sealed class InputState
     /// <summary>The keys the input knows, in a fixed order: key <c>i</c> of this list is bit <c>i</c> of a key mask.</summary>
     public static IReadOnlyList<KeyCode> MaskKeys => s_maskKeys;
 
-    private static readonly KeyCode[] s_maskKeys = Enum.GetValues<KeyCode>();
+    private static readonly KeyCode[] s_maskKeys = MaskOrder();
+
+    private static KeyCode[] MaskOrder()
+    {
+        var keys = Enum.GetValues<KeyCode>();
+        // A mask is one 64-bit word; a key past it would be dropped from every recording without a word.
+        if (keys.Length > 64) throw new InvalidOperationException("More keys than a key mask holds.");
+        return keys;
+    }
 
     /// <summary>This frame's held keys and edges as masks over <see cref="MaskKeys"/>.</summary>
-    public void ReadKeyMasks(out uint held, out uint down, out uint up)
+    public void ReadKeyMasks(out ulong held, out ulong down, out ulong up)
     {
         held = down = up = 0;
-        for (int i = 0; i < s_maskKeys.Length && i < 32; i++)
+        for (int i = 0; i < s_maskKeys.Length; i++)
         {
             int k = (int)s_maskKeys[i];
-            if (_held[k]) held |= 1u << i;
-            if (_down[k]) down |= 1u << i;
-            if (_up[k]) up |= 1u << i;
+            if (_held[k]) held |= 1UL << i;
+            if (_down[k]) down |= 1UL << i;
+            if (_up[k]) up |= 1UL << i;
         }
     }
 
@@ -82,14 +90,14 @@ public sealed class InputState
     /// Replaces the whole of this frame's input (keys, edges, touches, accelerometer) once the frame has begun, as a
     /// replay does with what a recorded frame read; it makes no edges of its own.
     /// </summary>
-    public void OverwriteFrame(uint held, uint down, uint up, ReadOnlySpan<Touch> touches, Vector3 acceleration)
+    public void OverwriteFrame(ulong held, ulong down, ulong up, ReadOnlySpan<Touch> touches, Vector3 acceleration)
     {
-        for (int i = 0; i < s_maskKeys.Length && i < 32; i++)
+        for (int i = 0; i < s_maskKeys.Length; i++)
         {
             int k = (int)s_maskKeys[i];
-            _held[k] = (held & (1u << i)) != 0;
-            _down[k] = (down & (1u << i)) != 0;
-            _up[k] = (up & (1u << i)) != 0;
+            _held[k] = (held & (1UL << i)) != 0;
+            _down[k] = (down & (1UL << i)) != 0;
+            _up[k] = (up & (1UL << i)) != 0;
         }
         _touches.Clear();
         foreach (var t in touches) _touches.Add(t);

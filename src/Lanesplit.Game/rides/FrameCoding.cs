@@ -9,9 +9,9 @@ namespace Lanesplit.Gameplay;
 public struct RecordedFrame
 {
     public float Dt;
-    public uint Held;
-    public uint Down;
-    public uint Up;
+    public ulong Held;
+    public ulong Down;
+    public ulong Up;
     public Vector3 Acceleration;
     public int TouchCount;
     public int AnswerCount;
@@ -31,7 +31,7 @@ public sealed class FrameWriter
     private int _length;
     private int _run;
     private float _dt = -1f;
-    private uint _held;
+    private ulong _held;
     private Vector3 _accel = new(0f, -1f, 0f);
     private readonly Touch[] _touches = new Touch[16];
     private int _touchCount;
@@ -83,7 +83,7 @@ public sealed class FrameWriter
     }
 
     private float _pendingDt;
-    private uint _pendingHeld, _pendingDown, _pendingUp;
+    private ulong _pendingHeld, _pendingDown, _pendingUp;
     private Vector3 _pendingAccel;
 
     /// <summary>Writes the frame whose input was set, with the answers noted since.</summary>
@@ -93,7 +93,7 @@ public sealed class FrameWriter
         byte flags = 0;
         if (_pendingDt != _dt) flags |= DtChanged;
         if (_pendingHeld != _held) flags |= HeldChanged;
-        uint derivedDown = _pendingHeld & ~_held, derivedUp = ~_pendingHeld & _held;
+        ulong derivedDown = _pendingHeld & ~_held, derivedUp = ~_pendingHeld & _held;
         if (_pendingDown != derivedDown || _pendingUp != derivedUp) flags |= OwnEdges;
         if (_pendingAccel.X != _accel.X) flags |= TiltChanged;
         if (_pendingAccel.Y != _accel.Y || _pendingAccel.Z != _accel.Z) flags |= AccelChanged;
@@ -106,7 +106,7 @@ public sealed class FrameWriter
             return;
         }
         // Room for the largest frame: flag, run, time, keys, edges, accelerometer, touches and answers.
-        if (_length + 64 + _touchCount * 14 + _answerCount * 2 > _buffer.Length)
+        if (_length + 80 + _touchCount * 14 + _answerCount * 2 > _buffer.Length)
         {
             Full = true;
             return;
@@ -166,7 +166,7 @@ public sealed class FrameWriter
         _length += 4;
     }
 
-    private void PutVarint(uint v)
+    private void PutVarint(ulong v)
     {
         while (v >= 0x80)
         {
@@ -210,13 +210,13 @@ public sealed class FrameWriter
             byte flags = Byte();
             if (flags == Run)
             {
-                uint n = Varint();
+                ulong n = Varint();
                 if (n == 0 || n > int.MaxValue) throw new RecordingException("the recording's frames are malformed (an empty run)");
                 _run = (int)n;
                 return Next();
             }
             if ((flags & Run) != 0) throw new RecordingException("the recording's frames are malformed (a bad flag)");
-            uint prevHeld = _last.Held;
+            ulong prevHeld = _last.Held;
             if ((flags & DtChanged) != 0)
             {
                 float dt = Float();
@@ -248,7 +248,7 @@ public sealed class FrameWriter
                 if (n == 0 || n > _touches.Length) throw new RecordingException("the recording's touches are malformed");
                 for (int i = 0; i < n; i++)
                 {
-                    uint z = Varint();
+                    uint z = (uint)Varint();
                     int finger = (int)(z >> 1) ^ -(int)(z & 1);
                     byte phase = Byte();
                     if (phase > (byte)TouchPhase.Canceled) throw new RecordingException("the recording's touches are malformed");
@@ -290,13 +290,13 @@ public sealed class FrameWriter
 
         private static float Finite(float v) => float.IsFinite(v) && MathF.Abs(v) < 1e7f ? v : throw new RecordingException("the recording holds a value out of range");
 
-        private uint Varint()
+        private ulong Varint()
         {
-            uint v = 0;
-            for (int shift = 0; shift < 35; shift += 7)
+            ulong v = 0;
+            for (int shift = 0; shift < 70; shift += 7)
             {
                 byte b = Byte();
-                v |= (uint)(b & 0x7F) << shift;
+                v |= (ulong)(b & 0x7F) << shift;
                 if ((b & 0x80) == 0) return v;
             }
             throw new RecordingException("the recording's frames are malformed (a bad number)");
