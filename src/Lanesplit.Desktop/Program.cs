@@ -58,8 +58,10 @@ internal static partial class Program
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
-        host.Log.Sink = static line => Console.Error.WriteLine(line);
-        var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay };
+        // The engine's log goes to its file in the data folder, and to standard error only when asked for.
+        using var logFile = new LogFile(Path.GetFullPath(dataDir)) { Echo = options.Verbose };
+        host.Log.Sink = logFile.Write;
+        var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay, AdsCap = options.AdsCap };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
         GameScenes.RegisterAll(host, config);
         // A headless run answers ad loads on game time, so a seeded run plays the same way every time.
@@ -70,7 +72,7 @@ internal static partial class Program
             // Downloads, like the ads, answer at a fixed point of game time, so the machine's speed never changes a run.
             host.Web.AnswerAfterGameSeconds = HeadlessAnswerSeconds;
             AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
-                new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0 }, adClock);
+                new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0, FrequencyCapSeconds = cfg.AdsCap }, adClock);
         }
         if (!host.Scenes.IsRegistered(options.Scene))
         {

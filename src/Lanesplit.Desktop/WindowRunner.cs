@@ -40,7 +40,7 @@ internal sealed class WindowRunner
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
         _prefs = WindowPrefs.Load(_dataDir);
         if (_options.WindowWidth is int ow && _options.WindowHeight is int oh) _prefs = _prefs with { Width = ow, Height = oh };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
