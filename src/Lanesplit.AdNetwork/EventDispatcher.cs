@@ -10,6 +10,9 @@ internal sealed class EventDispatcher : IDisposable
     private readonly PriorityQueue<Action, (double Due, long Order)> _queue = new();
     private readonly ITimeSource _clock;
     private readonly Thread _thread;
+    private readonly bool _whenAsked;
+    // On a clock that answers when asked, the time up to which work may run while the game waits for it; else unused.
+    private double _released = double.NegativeInfinity;
     private long _order;
     private bool _running;
     private bool _disposed;
@@ -17,6 +20,7 @@ internal sealed class EventDispatcher : IDisposable
     public EventDispatcher(ITimeSource clock)
     {
         _clock = clock;
+        _whenAsked = clock.AnswersWhenAsked;
         _clock.Changed += OnClockChanged;
         _thread = new Thread(Run) { IsBackground = true, Name = "Ad network" };
         _thread.Start();
@@ -36,7 +40,10 @@ internal sealed class EventDispatcher : IDisposable
         }
     }
 
-    /// <summary>Waits until nothing due by the clock's current time is left to run or running.</summary>
+    /// <summary>
+    /// Waits until nothing due by the clock's current time is left to run or running; on a clock that answers when
+    /// asked, this is also what lets the work due by now run (work posted later waits for the next call).
+    /// </summary>
     /// <returns>False when the time-out passed first.</returns>
     public bool WaitForDue(TimeSpan timeout)
     {
@@ -44,13 +51,26 @@ internal sealed class EventDispatcher : IDisposable
         long deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
-            while (!_disposed && (_running || HasDueWork()))
+            if (_whenAsked)
             {
-                long left = deadline - Environment.TickCount64;
-                if (left <= 0) return false;
-                Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+                _released = _clock.Now;
+                Monitor.PulseAll(_gate);
             }
-            return true;
+            try
+            {
+                while (!_disposed && (_running || HasDueWork()))
+                {
+                    long left = deadline - Environment.TickCount64;
+                    if (left <= 0) return false;
+                    Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
+                }
+                return true;
+            }
+            finally
+            {
+                // What the game posts between two calls waits for the next one, even when it is already due.
+                if (_whenAsked) _released = double.NegativeInfinity;
+            }
         }
     }
 
@@ -67,7 +87,10 @@ internal sealed class EventDispatcher : IDisposable
         if (!IsCurrentThread) _thread.Join();
     }
 
-    private bool HasDueWork() => _queue.TryPeek(out _, out var key) && key.Due <= _clock.Now;
+    private bool HasDueWork() => _queue.TryPeek(out _, out var key) && key.Due <= RunsUpTo();
+
+    // Work due by this time may run now.
+    private double RunsUpTo() => _whenAsked ? _released : _clock.Now;
 
     private void OnClockChanged()
     {
@@ -86,7 +109,7 @@ internal sealed class EventDispatcher : IDisposable
                     if (_disposed) return;
                     if (_queue.TryPeek(out var next, out var key))
                     {
-                        double wait = key.Due - _clock.Now;
+                        double wait = key.Due - RunsUpTo();
                         if (wait <= 0)
                         {
                             _queue.Dequeue();
@@ -94,7 +117,9 @@ internal sealed class EventDispatcher : IDisposable
                             _running = true;
                             break;
                         }
-                        Monitor.Wait(_gate, (int)Math.Clamp(Math.Ceiling(wait * 1000.0), 1.0, MaxWaitMillis));
+                        // Held work waits for the next release, which pulses; real time is looked at again when due.
+                        if (_whenAsked) Monitor.Wait(_gate, MaxWaitMillis);
+                        else Monitor.Wait(_gate, (int)Math.Clamp(Math.Ceiling(wait * 1000.0), 1.0, MaxWaitMillis));
                     }
                     else
                     {

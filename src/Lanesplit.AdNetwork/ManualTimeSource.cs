@@ -18,7 +18,11 @@ public sealed class ManualTimeSource : ITimeSource
     /// <inheritdoc />
     public event Action? Changed;
 
-    /// <summary>Moves the clock forward by <paramref name="seconds"/>; the network then dispatches, on its own thread, what has become due.</summary>
+    /// <inheritdoc />
+    /// <remarks>A hand-moved clock belongs to a run that decides when answers arrive, so the network waits to be asked.</remarks>
+    public bool AnswersWhenAsked => true;
+
+    /// <summary>Moves the clock forward by <paramref name="seconds"/>; what has become due is raised, on the network's own thread, at the next <see cref="AdsSdk.WaitForDueEvents"/>.</summary>
     public void Advance(double seconds)
     {
         if (!double.IsFinite(seconds) || seconds < 0) throw new ArgumentOutOfRangeException(nameof(seconds), "The clock only moves forward by a finite amount.");

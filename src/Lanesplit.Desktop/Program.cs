@@ -28,6 +28,11 @@ internal static partial class Program
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Lanesplit {AppVersion.Text}");
+            return 0;
+        }
         return Run(options);
     }
 
@@ -55,8 +60,10 @@ internal static partial class Program
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
-        host.Log.Sink = static line => Console.Error.WriteLine(line);
-        var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay };
+        // The engine's log goes to its file in the data folder, and to standard error only when asked for.
+        using var logFile = new LogFile(Path.GetFullPath(dataDir)) { Echo = options.Verbose };
+        host.Log.Sink = logFile.Write;
+        var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay, AdsCap = options.AdsCap };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
         GameScenes.RegisterAll(host, config);
         // A headless run answers ad loads on game time, so a seeded run plays the same way every time.
@@ -64,8 +71,10 @@ internal static partial class Program
         AdNetwork.AdsSdk? headlessAds = null;
         if (adClock is not null)
         {
+            // Downloads, like the ads, answer at a fixed point of game time, so the machine's speed never changes a run.
+            host.Web.AnswerAfterGameSeconds = HeadlessAnswerSeconds;
             AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
-                new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0 }, adClock);
+                new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0, FrequencyCapSeconds = cfg.AdsCap }, adClock);
         }
         if (!host.Scenes.IsRegistered(options.Scene))
         {
@@ -95,7 +104,7 @@ internal static partial class Program
                 adClock!.Advance(owed);
                 owed = 0;
                 // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
-                headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(5));
+                headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(30));
             });
             headlessAds?.Dispose();
         }
@@ -117,6 +126,9 @@ internal static partial class Program
         }
         return exit;
     }
+
+    /// <summary>Game seconds between a headless run's download and its answer: about what a real one takes.</summary>
+    internal const double HeadlessAnswerSeconds = 0.5;
 
     /// <summary>The benchmark's ride is always the same one.</summary>
     private const int BenchSeed = 20261222;

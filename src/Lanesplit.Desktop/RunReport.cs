@@ -46,6 +46,8 @@ internal static class RunReport
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 1));
             w.WriteNumber("gen0Collections", stats.Gen0Collections);
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
+            if (stats.StartupMillis is double startup && startup >= 0) w.WriteNumber("startupMillis", Math.Round(startup, 1));
+            else w.WriteNull("startupMillis");
             w.WriteString("status", Game.status.ToString());
             w.WriteString("page", PageManager.m_page_enum.ToString());
             w.WriteString("activeScene", host.Scenes.ActiveScene?.Name ?? "");

@@ -25,6 +25,9 @@ internal sealed class RunStats
         _gen0Start = GC.CollectionCount(0);
     }
 
+    /// <summary>Milliseconds from process start to the first frame presented in the window (-1 where unknown); null until then.</summary>
+    public double? StartupMillis { get; set; }
+
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
     public int Gen0Collections => GC.CollectionCount(0) - _gen0Start;

@@ -40,7 +40,7 @@ internal sealed class WindowRunner
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
         _prefs = WindowPrefs.Load(_dataDir);
         if (_options.WindowWidth is int ow && _options.WindowHeight is int oh) _prefs = _prefs with { Width = ow, Height = oh };
         // The mode chosen in the options wins over the one the window remembers; the command line wins over both.
@@ -51,7 +51,7 @@ internal sealed class WindowRunner
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
         if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
+        Raylib.InitWindow(_prefs.Width, _prefs.Height, $"Lanesplit {AppVersion.Text}");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
@@ -217,6 +217,8 @@ internal sealed class WindowRunner
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+        // The first picture on screen ends the start-up the player waits through.
+        if (_stats.StartupMillis is null) _stats.StartupMillis = StartupClock.MillisSinceProcessStart() ?? -1;
         var elapsed = Stopwatch.GetElapsedTime(start);
         // Counted after the frame, once it is known whether the frame was part of the ride.
         _lastRenderMicros = _screenshotPending ? 0 : elapsed.TotalMicroseconds;

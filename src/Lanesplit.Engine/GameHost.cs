@@ -29,7 +29,7 @@ public sealed class GameHost
         Log = new EngineLog();
         Audio = new AudioMixer();
         UI = new global::Lanesplit.Engine.UI.UISystem(this);
-        Web = new global::Lanesplit.Engine.Web.WebRequests(App);
+        Web = new global::Lanesplit.Engine.Web.WebRequests(App, Time);
     }
 
     /// <summary>The engine UI: canvases, the pixel to canvas mapping and tap dispatch.</summary>

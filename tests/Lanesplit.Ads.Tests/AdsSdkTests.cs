@@ -45,6 +45,31 @@ public sealed class AdsSdkTests
         Assert.True(ad.IsLoaded);
     }
 
+    [Theory]
+    [InlineData("closed early")]
+    [InlineData("watched to the end")]
+    public void On_a_hand_moved_clock_what_the_game_causes_is_raised_only_when_the_game_asks(string how)
+    {
+        using var rig = new NetworkRig(delay: 0.1, videoSeconds: 1.0);
+        var ad = new RewardedAd(rig.Sdk, "unit");
+        var log = new AdLog(ad);
+        ad.Load(AdRequest.CreateDefault());
+        rig.Pass(0.1);
+        Assert.True(ad.Show());
+        int before = log.Events.Length;
+        while (log.Arrived.Wait(0)) { }
+
+        // Both end the video on the game thread; their events are due at once, yet wait for the game's next call.
+        if (how == "closed early") Assert.True(rig.Sdk.Presentation.Close());
+        else rig.Sdk.Presentation.Advance(1.0);
+        Assert.False(log.Arrived.Wait(TimeSpan.FromMilliseconds(200)), "an event was raised before the game asked for it");
+        Assert.Equal(before, log.Events.Length);
+
+        Assert.True(rig.Sdk.WaitForDueEvents(NetworkRig.Generous));
+        Assert.Contains("closed", log.Events);
+        Assert.Equal(how != "closed early", log.Events.Contains("reward:continue"));
+    }
+
     [Fact]
     public void On_the_real_clock_a_load_with_no_delay_still_answers_later_on_another_thread()
     {

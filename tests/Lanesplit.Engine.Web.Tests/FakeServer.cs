@@ -43,6 +43,18 @@ internal sealed class FakeServer : HttpMessageHandler
         return this;
     }
 
+    /// <summary>Serves the text "moto" at the address once the returned gate is released.</summary>
+    public SemaphoreSlim Gate(string address)
+    {
+        var gate = new SemaphoreSlim(0);
+        _routes[address] = async token =>
+        {
+            await gate.WaitAsync(token);
+            return Reply(System.Text.Encoding.UTF8.GetBytes("moto"), "text/plain", HttpStatusCode.OK);
+        };
+        return gate;
+    }
+
     public FakeServer Fail(string address, Exception error)
     {
         _routes[address] = _ => Task.FromException<HttpResponseMessage>(error);

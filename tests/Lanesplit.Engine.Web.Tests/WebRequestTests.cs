@@ -68,6 +68,33 @@ public class WebRequestTests
         Assert.Null(request.Picture);
     }
 
+    [Theory]
+    [InlineData("served", WebOutcome.Ok)]
+    [InlineData("slow", WebOutcome.Ok)]
+    [InlineData("refused address", WebOutcome.BadAddress)]
+    public void Answers_held_to_game_time_reach_the_game_exactly_at_their_frame_however_slow_the_server(string how, string outcome)
+    {
+        var (host, server) = World(s => s.Serve(Base + "/url.txt", Encoding.UTF8.GetBytes("moto")));
+        host.Web.AnswerAfterGameSeconds = 0.25;
+        var gate = how == "slow" ? server.Gate(Base + "/url.txt") : null;
+        host.Step(Dt);
+        var request = host.Web.GetText(how == "refused address" ? "file:///etc/passwd" : Base + "/url.txt");
+        double started = host.Time.TimeAsDouble;
+        // However long the background takes, nothing reaches the game before its point of game time.
+        if (gate is null) Assert.True(host.Web.WaitForBackground(Patience));
+        while (host.Time.TimeAsDouble + Dt < started + 0.25 - 1e-6)
+        {
+            host.Step(Dt);
+            Assert.False(request.IsDone, "answered early, at " + (host.Time.TimeAsDouble - started));
+        }
+        // The frame that reaches it waits for a download still on its way.
+        gate?.Release();
+        host.Step(Dt);
+        Assert.True(request.IsDone);
+        Assert.Equal(outcome, request.Outcome);
+        Assert.Equal(0.25, host.Time.TimeAsDouble - started, 3);
+    }
+
     [Fact]
     public void A_picture_arrives_as_rgba_pixels_with_the_top_row_first()
     {

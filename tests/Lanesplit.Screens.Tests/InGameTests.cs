@@ -164,4 +164,41 @@ public sealed class InGameTests
         Assert.Equal(timer, page.TimerToLevelChange);
         Assert.Equal(money, page.MoneyLabel.Text);
     }
+
+    [Theory]
+    [InlineData(25.0)] // crashed well before the countdown ends
+    [InlineData(30.5)] // crashed while the notice is growing
+    public void AfterACrashTheNoticeNeverShowsAndTheLimitsStayWhereTheyWere(double rideSeconds)
+    {
+        using var w = new ScreensWorld(beforeStart: world => world.Player.secondsToShowGameOverPage = 20f);
+        w.StartRide();
+        var page = w.Shown<InGamePage>();
+        w.Seconds(rideSeconds);
+        float min = w.Player.MinSpeedLimit;
+        float carsMin = Enemy.minSpeed;
+        w.Crash();
+        w.Frame();
+        float timer = page.TimerToLevelChange;
+        for (int i = 0; i < 15 * 60; i++)
+        {
+            w.Frame();
+            Assert.Equal(0f, page.SpeedingUpLabel.Scale);
+        }
+        Assert.Equal(Page_E.InGamePage, w.PageId);
+        Assert.Equal(timer, page.TimerToLevelChange);
+        Assert.Equal(0, w.Player.SpeedUpStage);
+        Assert.Equal(min, w.Player.MinSpeedLimit);
+        Assert.Equal(carsMin, Enemy.minSpeed);
+    }
+
+    [Fact]
+    public void TheNoticeIsDrawnSeeThroughSoTheRoadBehindItShows()
+    {
+        using var w = new ScreensWorld();
+        w.StartRide();
+        var page = w.Shown<InGamePage>();
+        Assert.InRange(page.SpeedingUpLabel.Alpha, 0.3f, 0.7f);
+        Assert.True(w.Until(() => page.SpeedingUpLabel.Scale > 0.5f, 35));
+        Assert.InRange(page.SpeedingUpLabel.Alpha, 0.3f, 0.7f);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Lanesplit.Engine;
 
@@ -18,8 +19,15 @@ namespace Lanesplit.Engine;
 /// </list>
 /// A component created during a frame's updates takes part from the next frame on.
 /// </remarks>
+// Copies, template revivals and the update lists look a component's kind up by reflection; this keeps what they
+// read when the program is trimmed or compiled ahead of time.
+[DynamicallyAccessedMembers(Kept)]
 public abstract class Component
 {
+    /// <summary>What reflection reads of every kind of component: its constructor, its public fields and its methods.</summary>
+    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private GameObject? _gameObject;
 
@@ -53,6 +61,9 @@ public abstract class Component
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }
     internal bool StartQueued { get; set; }
+
+    /// <summary>Ended, with its entries in the update lists not yet swept out.</summary>
+    internal bool Unswept { get; set; }
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 

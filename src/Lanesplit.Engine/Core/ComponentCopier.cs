@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -14,10 +15,18 @@ internal static class ComponentCopier
     private static readonly MethodInfo RemapObjectMethod = typeof(ComponentCopier).GetMethod(nameof(RemapObject), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo RemapArrayMethod = typeof(ComponentCopier).GetMethod(nameof(RemapArray), BindingFlags.NonPublic | BindingFlags.Static)!;
 
-    public static void CopyPublicFields(Component source, Component target, CloneMap map) =>
-        s_copiers.GetOrAdd(source.GetType(), Build)(source, target, map);
+    public static void CopyPublicFields(Component source, Component target, CloneMap map)
+    {
+        var type = source.GetType();
+        if (!s_copiers.TryGetValue(type, out var copy))
+        {
+            copy = Build(type);
+            s_copiers[type] = copy;
+        }
+        copy(source, target, map);
+    }
 
-    private static Action<Component, Component, CloneMap> Build(Type type)
+    private static Action<Component, Component, CloneMap> Build([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
         var src = Expression.Parameter(typeof(Component), "src");
         var dst = Expression.Parameter(typeof(Component), "dst");
@@ -72,7 +81,7 @@ internal static class ComponentCopier
         if (source is null) return null;
         var copy = existing is not null && existing.Length == source.Length && existing.GetType() == source.GetType() && !ReferenceEquals(existing, source)
             ? existing
-            : Array.CreateInstance(source.GetType().GetElementType()!, source.Length);
+            : (Array)source.Clone();
         for (int i = 0; i < source.Length; i++) copy.SetValue(RemapObject(map, source.GetValue(i)), i);
         return copy;
     }

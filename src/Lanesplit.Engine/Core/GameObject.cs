@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Lanesplit.Engine;
 
 /// <summary>An object of a scene: a name, a place in the hierarchy, a physics layer and a set of components.</summary>
@@ -80,7 +82,7 @@ public sealed class GameObject
     }
 
     /// <summary>Adds a new component of a kind given at run time.</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}."));
         AttachComponent(c);

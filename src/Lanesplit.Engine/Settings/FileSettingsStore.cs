@@ -45,15 +45,8 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Where an unreadable file was kept aside when the store was opened, or null.</summary>
     public string? SetAsidePath { get; private set; }
 
-    /// <summary>The default folder: <c>$XDG_DATA_HOME/lanesplit</c>, else <c>~/.local/share/lanesplit</c>.</summary>
-    public static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "lanesplit");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? ".";
-        return Path.Combine(home, ".local", "share", "lanesplit");
-    }
+    /// <summary>The default folder, as this system keeps a program's data (see <see cref="DataFolders"/>).</summary>
+    public static string DefaultFolder() => DataFolders.ForCurrentUser();
 
     /// <inheritdoc />
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) ? v : defaultValue;

@@ -18,15 +18,37 @@ namespace Lanesplit.Engine.Web;
 public sealed class WebRequests
 {
     private readonly ApplicationServices _app;
+    private readonly GameTime _time;
     private readonly List<WebLogEntry> _log = new();
     private readonly ConcurrentQueue<Completion> _finished = new();
     private readonly List<Task> _running = new();
+    // Requests whose outcome is handed over at a fixed point of game time, in the order they started.
+    private readonly Queue<Held> _held = new();
+    private double? _answerAfter;
     private HttpMessageHandler? _handler;
     private HttpClient? _client;
 
-    internal WebRequests(ApplicationServices app)
+    internal WebRequests(ApplicationServices app, GameTime time)
     {
         _app = app;
+        _time = time;
+    }
+
+    /// <summary>
+    /// Null (the default): an outcome reaches the game in the first web step after its download ended. A number of
+    /// game seconds: every outcome reaches the game in the first web step that far in game time after its request
+    /// started, the step waiting for the download if it has not ended by then, so a fixed-step run sees the outside
+    /// world answer at the same frames however fast the network and the machine are. Set before any request starts.
+    /// </summary>
+    public double? AnswerAfterGameSeconds
+    {
+        get => _answerAfter;
+        set
+        {
+            if (value is double v && !(double.IsFinite(v) && v >= 0))
+                throw new ArgumentOutOfRangeException(nameof(value), "A wait in game seconds is a finite number, 0 or more.");
+            _answerAfter = value;
+        }
     }
 
     /// <summary>The time-out, size caps and picture size caps.</summary>
@@ -72,6 +94,16 @@ public sealed class WebRequests
     {
         while (_finished.TryDequeue(out var done))
             done.Request.Complete(done.Outcome, done.Text, done.Picture);
+        double now = _time.TimeAsDouble;
+        while (_held.TryPeek(out var held) && held.Due <= now + 1e-9)
+        {
+            _held.Dequeue();
+            // Each request ends by its own time-out; the margin only guards against a download that ignores it.
+            var done = held.Work.Wait(held.Limit + TimeSpan.FromSeconds(5))
+                ? held.Work.Result
+                : new Completion(held.Request, WebOutcome.Timeout, null, null);
+            done.Request.Complete(done.Outcome, done.Text, done.Picture);
+        }
     }
 
     private WebRequest Start(string address, WebRequestKind kind)
@@ -83,12 +115,12 @@ public sealed class WebRequests
         if (!ApplicationServices.IsWebAddress(address, out var uri))
         {
             // Not even a look-up is made for an address of another kind (file:, javascript: and the like).
-            _finished.Enqueue(new Completion(request, WebOutcome.BadAddress, null, null));
+            Finish(new Completion(request, WebOutcome.BadAddress, null, null));
             return request;
         }
         if (_app.InternetReachability == NetworkReachability.NotReachable)
         {
-            _finished.Enqueue(new Completion(request, WebOutcome.NotReachable, null, null));
+            Finish(new Completion(request, WebOutcome.NotReachable, null, null));
             return request;
         }
         var limits = new Limits(Settings.Timeout,
@@ -96,11 +128,30 @@ public sealed class WebRequests
             Settings.MaxPictureWidth, Settings.MaxPictureHeight);
         var client = _client ??= CreateClient(_handler);
         var token = request.CancellationToken;
+        if (_answerAfter is double after)
+        {
+            var work = Task.Run(() => FetchAsync(client, request, uri, kind, limits, token));
+            _held.Enqueue(new Held(request, _time.TimeAsDouble + after, work, limits.Timeout));
+            Track(work);
+            return request;
+        }
         var finished = _finished;
-        var task = Task.Run(async () => finished.Enqueue(await FetchAsync(client, request, uri, kind, limits, token).ConfigureAwait(false)));
+        Track(Task.Run(async () => finished.Enqueue(await FetchAsync(client, request, uri, kind, limits, token).ConfigureAwait(false))));
+        return request;
+    }
+
+    private void Finish(Completion done)
+    {
+        if (_answerAfter is double after)
+            _held.Enqueue(new Held(done.Request, _time.TimeAsDouble + after, Task.FromResult(done), TimeSpan.Zero));
+        else
+            _finished.Enqueue(done);
+    }
+
+    private void Track(Task task)
+    {
         _running.RemoveAll(static t => t.IsCompleted);
         _running.Add(task);
-        return request;
     }
 
     private static HttpClient CreateClient(HttpMessageHandler? handler)
@@ -214,6 +265,8 @@ public sealed class WebRequests
     }
 
     private readonly record struct Limits(TimeSpan Timeout, long MaxBytes, int MaxWidth, int MaxHeight);
+
+    private readonly record struct Held(WebRequest Request, double Due, Task<Completion> Work, TimeSpan Limit);
 
     private readonly record struct Completion(WebRequest Request, string Outcome, string? Text, Picture? Picture);
 }

@@ -13,8 +13,8 @@ public readonly record struct InvariantViolation(string Name, string Message)
 /// <remarks>Read-only: checking never changes the game, so a checked run plays exactly as an unchecked one.</remarks>
 public sealed class GameInvariants
 {
-    private const float RoadLeft = -11f;
-    private const float RoadRight = 9f;
+    private static readonly float RoadLeft = Road.RiderLeft;
+    private static readonly float RoadRight = Road.RiderRight;
     private const float LaneTolerance = 0.01f;
 
     private readonly List<Moto> _motos = new();

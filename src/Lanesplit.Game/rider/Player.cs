@@ -13,8 +13,8 @@ namespace Lanesplit.Gameplay;
 public sealed partial class Player : Component
 {
     /// <summary>The road edges the rider is held between; fixed numbers, not taken from the lane table.</summary>
-    private const float RoadLeft = -11f;
-    private const float RoadRight = 9f;
+    private static readonly float RoadLeft = Road.RiderLeft;
+    private static readonly float RoadRight = Road.RiderRight;
 
     public Moto[]? motos;
     public Vector3 startPosition;

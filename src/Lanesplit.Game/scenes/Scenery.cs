@@ -14,13 +14,15 @@ internal static class Scenery
 {
     private const float Period = RiderSceneBuilder.LoopZ;
 
-    // Cross-section of the road (x); the three lanes are 7.5 wide between the asphalt edges.
-    private const float AsphaltLeft = -12.5f;
-    private const float AsphaltRight = 10.5f;
-    private const float ShoulderLeft = -15.5f;
-    private const float ShoulderRight = 13.5f;
-    private const float RailLeft = -15.2f;
-    private const float RailRight = 13.2f;
+    // Cross-section of the road (x), from the road's own edges: a shoulder 3 wide, the guard rail just inside its
+    // outer edge, the edge lines just inside the asphalt and the lane lines halfway between lane centres.
+    private static readonly float AsphaltLeft = Road.AsphaltLeft;
+    private static readonly float AsphaltRight = Road.AsphaltRight;
+    private static readonly float ShoulderLeft = AsphaltLeft - 3f;
+    private static readonly float ShoulderRight = AsphaltRight + 3f;
+    private static readonly float RailLeft = ShoulderLeft + 0.3f;
+    private static readonly float RailRight = ShoulderRight - 0.3f;
+    private const float LineHalfWidth = 0.15f;
 
     private static readonly Color32 Asphalt = new(78, 80, 88);
     private static readonly Color32 AsphaltPatch = new(70, 72, 79);
@@ -110,17 +112,18 @@ internal static class Scenery
         m.Ground(AsphaltLeft, AsphaltRight, z0, z1, 0f, Asphalt);
         m.Ground(ShoulderLeft, AsphaltLeft, z0, z1, 0f, Shoulder);
         m.Ground(AsphaltRight, ShoulderRight, z0, z1, 0f, Shoulder);
-        m.Ground(-12.3f, -12.0f, z0, z1, 0.012f, EdgePaint);
-        m.Ground(10.0f, 10.3f, z0, z1, 0.012f, EdgePaint);
+        m.Ground(AsphaltLeft + 0.2f, AsphaltLeft + 0.5f, z0, z1, 0.012f, EdgePaint);
+        m.Ground(AsphaltRight - 0.5f, AsphaltRight - 0.2f, z0, z1, 0.012f, EdgePaint);
+        float line0 = Road.DividerX(0), line1 = Road.DividerX(1);
         for (float z = z0; z < z1; z += 10f)
         {
-            m.Ground(-4.9f, -4.6f, z, z + 4f, 0.012f, LinePaint);
-            m.Ground(2.6f, 2.9f, z, z + 4f, 0.012f, LinePaint);
+            m.Ground(line0 - LineHalfWidth, line0 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
+            m.Ground(line1 - LineHalfWidth, line1 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
             // Darker repair patches in the lanes, now and then, pass under the rider and show the speed.
             uint h = Hash((uint)Wrapped(z) * 7u + 11u);
             if (h % 3 == 0)
             {
-                float x = -11.5f + (h >> 4) % 20;
+                float x = Road.RiderLeft - 0.5f + (h >> 4) % 20;
                 float len = 2f + (h >> 10) % 5;
                 m.Ground(x, x + 1.2f + (h >> 14) % 3, z + 5f, z + 5f + len, 0.006f, AsphaltPatch);
             }

@@ -11,6 +11,9 @@ public sealed class InGamePage : Page
     /// <summary>Seconds of riding between two speed-up announcements.</summary>
     private const float SecondsPerSpeedUp = 30f;
 
+    /// <summary>How opaque the "SPEEDING UP" notice is drawn.</summary>
+    internal const float NoticeAlpha = 0.55f;
+
     private readonly Label m_scoreLabel;
     private readonly Label m_moneyLabel;
     private readonly Label m_speedingUpLabel;
@@ -90,6 +93,8 @@ public sealed class InGamePage : Page
         AddChild(m_speedLabel);
 
         m_speedingUpLabel.Position = new(0f, 0f);
+        // Drawn see-through, so the cars on the road behind the notice stay in sight.
+        m_speedingUpLabel.Alpha = NoticeAlpha;
         AddChild(m_speedingUpLabel);
         m_speedingUpLabel.Scale = 0f;
 
@@ -106,6 +111,10 @@ public sealed class InGamePage : Page
         m_pauseButton.Position = new(-198f, -362f);
         m_pauseButton.Pressed += HandlePauseButtonPress;
         AddChild(m_pauseButton);
+
+        // A key or finger held down on the screen this one replaced was let go with that screen: every ride starts
+        // with the speed button up until it is pressed again here.
+        if (m_player is not null) m_player.SpeedPressed = false;
     }
 
     private void HandleUpdate(float dt)
@@ -121,6 +130,12 @@ public sealed class InGamePage : Page
 
     private void SpeedUpTimer(float dt)
     {
+        if (m_player is { HasHit: true })
+        {
+            // A wrecked ride neither counts toward its next stage nor shows the notice over the wreck.
+            if (OverlayStage.Overlay.Tweens.KillTweensOf(m_speedingUpLabel) > 0) m_speedingUpLabel.Scale = 0f;
+            return;
+        }
         m_timerToLevelChange += dt;
         if (m_timerToLevelChange > SecondsPerSpeedUp)
         {
@@ -132,7 +147,8 @@ public sealed class InGamePage : Page
     private void HandleSpeedUpComplete()
     {
         m_speedingUpLabel.Scale = 0f;
-        m_player?.SpeedUp();
+        // The limits of a ride that has crashed meanwhile stay where they were.
+        if (m_player is { HasHit: false }) m_player.SpeedUp();
     }
 
     /// <summary>The gamepad's speed and pause buttons, and the pause key the player chose, beside the screen's own keys.</summary>

@@ -66,6 +66,8 @@ public sealed class HeadlessProgramTests
                      "gen0Collections", "peakWorkingSetMB", "status", "page", "loadedScenes", "openedAddresses", "downloads" })
             Assert.True(root.TryGetProperty(field, out _), field);
         Assert.True(File.Exists(Path.Combine(dir.Path, "settings.json")));
+        // No frame is presented headless, so there is no start-up figure to give.
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("startupMillis").ValueKind);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text;
 using System.Text.Json;
 
@@ -7,56 +6,10 @@ namespace Lanesplit.Tests.Desktop;
 /// <summary>The promotion scene run by the program against a small web server of the test's own.</summary>
 public sealed class CrossPromotionRunTests
 {
-    private sealed class PromoServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private readonly Dictionary<string, (int Status, byte[] Body)> _files;
-
-        public PromoServer(Dictionary<string, (int, byte[])> files)
-        {
-            _files = files;
-            for (int attempt = 0; ; attempt++)
-            {
-                Port = Random.Shared.Next(20000, 60000);
-                try
-                {
-                    _listener.Prefixes.Clear();
-                    _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-                    _listener.Start();
-                    break;
-                }
-                catch (HttpListenerException) when (attempt < 20)
-                {
-                }
-            }
-            _ = Task.Run(Serve);
-        }
-
-        public int Port { get; private set; }
-
-        private async Task Serve()
-        {
-            while (_listener.IsListening)
-            {
-                HttpListenerContext ctx;
-                try { ctx = await _listener.GetContextAsync(); }
-                catch (Exception) { return; }
-                var path = ctx.Request.Url!.AbsolutePath;
-                var (status, body) = _files.TryGetValue(path, out var f) ? f : (404, Array.Empty<byte>());
-                ctx.Response.StatusCode = status;
-                ctx.Response.ContentLength64 = body.Length;
-                await ctx.Response.OutputStream.WriteAsync(body);
-                ctx.Response.Close();
-            }
-        }
-
-        public void Dispose() => _listener.Close();
-    }
-
     /// <summary>A small picture; the promotion's file keeps its ".jpg" name, and the decoder reads what it gets.</summary>
     private static byte[] Png(int w, int h) => PngWriter.Checker(w, h);
 
-    private static JsonDocument RunPromotion(PromoServer server, TempDir dir)
+    private static JsonDocument RunPromotion(LoopbackServer server, TempDir dir)
     {
         var report = dir.File("report.json");
         var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--scene", "CrossPromotion", "--promo-url",
@@ -69,7 +22,7 @@ public sealed class CrossPromotionRunTests
     public void The_autoplay_taps_the_downloaded_picture_the_link_is_opened_and_the_game_takes_over()
     {
         using var dir = new TempDir();
-        using var server = new PromoServer(new()
+        using var server = new LoopbackServer(new()
         {
             ["/Image.jpg"] = (200, Png(32, 32)),
             ["/url.txt"] = (200, Encoding.UTF8.GetBytes("https://store.example/other-game")),
@@ -91,7 +44,7 @@ public sealed class CrossPromotionRunTests
     public void A_link_that_is_not_a_web_address_is_never_opened_and_the_game_still_takes_over(string link)
     {
         using var dir = new TempDir();
-        using var server = new PromoServer(new()
+        using var server = new LoopbackServer(new()
         {
             ["/Image.jpg"] = (200, Png(16, 16)),
             ["/url.txt"] = (200, Encoding.UTF8.GetBytes(link)),
@@ -107,7 +60,7 @@ public sealed class CrossPromotionRunTests
     public void A_missing_picture_closes_the_promotion_and_the_report_says_why()
     {
         using var dir = new TempDir();
-        using var server = new PromoServer(new() { ["/url.txt"] = (200, Encoding.UTF8.GetBytes("https://store.example/x")) });
+        using var server = new LoopbackServer(new() { ["/url.txt"] = (200, Encoding.UTF8.GetBytes("https://store.example/x")) });
         using var doc = RunPromotion(server, dir);
         var root = doc.RootElement;
         Assert.Contains(root.GetProperty("downloads").EnumerateArray(), e => e.GetProperty("outcome").GetString() == "http 404");

@@ -26,6 +26,9 @@ public sealed class WindowTests
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(90, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.True(doc.RootElement.GetProperty("renderMillisPerFrame").GetProperty("p50").GetDouble() > 0);
+        // Start-up runs from the process's start to the first frame on screen, so it lies within the run's own time.
+        double startup = doc.RootElement.GetProperty("startupMillis").GetDouble();
+        Assert.InRange(startup, 1, 60_000);
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal(480, img.Width);
         Assert.Equal(800, img.Height);

@@ -106,4 +106,35 @@ public sealed class RecycleTests
         Assert.True(plain.IsDestroyed);
         Assert.Equal(0, host.Objects.PooledCount);
     }
+
+    [Fact]
+    public void Ended_components_leave_the_update_order_at_once_and_a_copy_revived_straight_away_updates_once()
+    {
+        var (host, template) = HostWithTemplate();
+        var cars = new GameObject[3];
+        for (int i = 0; i < cars.Length; i++)
+        {
+            cars[i] = host.Instantiate(template, new Vector3(0, 0, 10 * i), Quaternion.Identity);
+            cars[i].GetComponent<Recorder>()!.tag = $"car{i}";
+            cars[i].SetActive(true);
+        }
+        host.Step(1 / 60f);
+
+        // The middle car ends; in the same gap between frames its parts are copied again, before anything walks
+        // the update lists: it must come back once, at the end of the order, like any new copy.
+        host.Objects.Recycle(cars[1]);
+        host.Step(1 / 60f);
+        var again = host.Instantiate(template, new Vector3(0, 0, 50), Quaternion.Identity);
+        Assert.Same(cars[1], again);
+        again.GetComponent<Recorder>()!.tag = "again";
+        again.SetActive(true);
+        Recorder.Log.Clear();
+        host.Step(1 / 60f);
+        host.Step(1 / 60f);
+
+        var updates = Recorder.Log.Where(l => l.Contains(".Update@")).ToArray();
+        Assert.Equal(new[] { "car0.Update@3", "car2.Update@3", "again.Update@3", "car0.Update@4", "car2.Update@4", "again.Update@4" }, updates);
+        var late = Recorder.Log.Where(l => l.Contains(".LateUpdate@4")).ToArray();
+        Assert.Equal(new[] { "car0.LateUpdate@4", "car2.LateUpdate@4", "again.LateUpdate@4" }, late);
+    }
 }

@@ -1,0 +1,127 @@
+#!/usr/bin/env python3
+"""Measures the game against a blank raylib window, side by side, and prints the ratios.
+
+Each round runs the blank window program and the game one after the other (drawing at two window sizes, start-up
+of the title screen and of the ride, peak memory), so that a busy machine slows both alike; the table gives the
+min/median/max over the rounds of each figure and of the game-to-blank ratio of each round.
+
+usage: tools/floor-compare.py [--runs N] [--ride-seconds S] [--no-build] [--only drawing|startup]
+
+Needs xvfb-run (or an X display in $DISPLAY with --no-xvfb) and the .NET SDK. --ride-seconds caps each window
+benchmark's game time (the full benchmark rides about 80 s); the game's figures are its report's.
+"""
+import argparse
+import json
+import os
+import shutil
+import statistics
+import subprocess
+import sys
+import tempfile
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+GAME = os.path.join(ROOT, "src", "Lanesplit.Desktop", "bin", "Release", "net10.0", "Lanesplit.Desktop")
+BLANK = os.path.join(ROOT, "tools", "Lanesplit.BlankWindow", "bin", "Release", "net10.0", "Lanesplit.BlankWindow")
+SIZES = ["480x800", "1080x1920"]
+
+
+def run_json(argv, use_xvfb, timeout=600):
+    """Runs one program under a fresh virtual screen and returns its JSON report."""
+    if use_xvfb:
+        argv = ["xvfb-run", "-a", "-s", "-screen 0 1200x2000x24"] + argv
+    done = subprocess.run(argv, capture_output=True, text=True, timeout=timeout, check=False)
+    if done.returncode != 0:
+        sys.exit(f"floor-compare: {' '.join(argv)} failed ({done.returncode}):\n{done.stderr[-2000:]}")
+    out = done.stdout
+    start = out.find("{")
+    if start < 0:
+        sys.exit(f"floor-compare: no report from {' '.join(argv)}")
+    return json.loads(out[start:])
+
+
+def game(args, data_dir, use_xvfb, consent=True):
+    os.makedirs(data_dir, exist_ok=True)
+    settings = os.path.join(data_dir, "settings.json")
+    if os.path.exists(settings):
+        os.remove(settings)
+    if consent:
+        # A player who has given consent starts at the title screen.
+        with open(settings, "w", encoding="utf-8") as f:
+            f.write('{"ENABLE_PRIVACY_POLICY": 1}')
+    return run_json([GAME, "--data-dir", data_dir, "--report", "-"] + args, use_xvfb)
+
+
+def blank(args, use_xvfb):
+    return run_json([BLANK] + args, use_xvfb)
+
+
+def spread(values):
+    return min(values), statistics.median(values), max(values)
+
+
+def fmt(triple, digits):
+    lo, mid, hi = triple
+    return f"{lo:.{digits}f} / {mid:.{digits}f} / {hi:.{digits}f}"
+
+
+def main():
+    parser = argparse.ArgumentParser(description="The game against a blank raylib window, side by side.")
+    parser.add_argument("--runs", type=int, default=3, help="interleaved rounds (at least 3 for the table)")
+    parser.add_argument("--ride-seconds", type=float, default=None, help="cap on each window benchmark's game seconds")
+    parser.add_argument("--no-build", action="store_true", help="use the Release builds already there")
+    parser.add_argument("--no-xvfb", action="store_true", help="use the X display in $DISPLAY")
+    parser.add_argument("--only", choices=["drawing", "startup"], default=None)
+    opts = parser.parse_args()
+    if opts.runs < 1:
+        sys.exit("floor-compare: --runs must be at least 1")
+    use_xvfb = not opts.no_xvfb
+    if use_xvfb and shutil.which("xvfb-run") is None:
+        sys.exit("floor-compare: xvfb-run is not installed (or pass --no-xvfb with a display)")
+    if not opts.no_build:
+        for project in ("src/Lanesplit.Desktop", "tools/Lanesplit.BlankWindow"):
+            subprocess.run(["dotnet", "build", os.path.join(ROOT, project), "-c", "Release", "-v", "q", "-nologo"],
+                           check=True, stdout=subprocess.DEVNULL)
+
+    rows = {}  # figure -> list of (game, blank)
+
+    def add(name, g, b):
+        rows.setdefault(name, []).append((g, b))
+
+    ride = ["--seconds", str(opts.ride_seconds)] if opts.ride_seconds else []
+    with tempfile.TemporaryDirectory(prefix="lanesplit-floor-") as tmp:
+        for r in range(opts.runs):
+            print(f"round {r + 1} of {opts.runs} ...", file=sys.stderr)
+            if opts.only != "startup":
+                for size in SIZES:
+                    b = blank(["--window", size, "--frames", "1500"], use_xvfb)
+                    g = game(["--bench", "--window", size] + ride, os.path.join(tmp, "bench"), use_xvfb)
+                    if g["renderMillisPerFrame"]["p50"] <= 0:
+                        sys.exit(f"floor-compare: the {size} ride counted no steady frames; raise or drop --ride-seconds")
+                    add(f"render p50, {size} (ms)", g["renderMillisPerFrame"]["p50"], b["renderMillisPerFrame"]["p50"])
+                    add(f"render p99, {size} (ms)", g["renderMillisPerFrame"]["p99"], b["renderMillisPerFrame"]["p99"])
+                    if size == SIZES[0]:
+                        add(f"peak working set, {size} (MB)", g["peakWorkingSetMB"], b["peakWorkingSetMB"])
+                        add("sim p99 in the window, 480x800 (us)", g["simMicrosPerFrame"]["p99"], None)
+            if opts.only != "drawing":
+                b = blank(["--window", SIZES[0], "--frames", "3"], use_xvfb)
+                g = game(["--window", SIZES[0], "--frames", "3"], os.path.join(tmp, "title"), use_xvfb)
+                add("start to first frame, title screen (ms)", g["startupMillis"], b["startupMillis"])
+                b = blank(["--window", SIZES[0], "--frames", "3"], use_xvfb)
+                g = game(["--window", SIZES[0], "--frames", "3", "--scene", "Game"], os.path.join(tmp, "ride"), use_xvfb)
+                add("start to first frame, --scene Game (ms)", g["startupMillis"], b["startupMillis"])
+
+    print(f"| figure (min / median / max of {opts.runs}) | game | blank window | ratio |")
+    print("|---|---|---|---|")
+    for name, pairs in rows.items():
+        games = [g for g, _ in pairs]
+        digits = 0 if "(MB)" in name or "(us)" in name else (0 if "start" in name else 2)
+        if pairs[0][1] is None:
+            print(f"| {name} | {fmt(spread(games), 1)} | | |")
+            continue
+        blanks = [b for _, b in pairs]
+        ratios = [g / b if b > 0 else float("inf") for g, b in pairs]
+        print(f"| {name} | {fmt(spread(games), digits)} | {fmt(spread(blanks), digits)} | {fmt(spread(ratios), 2)} |")
+
+
+if __name__ == "__main__":
+    main()
