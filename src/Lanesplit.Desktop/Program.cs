@@ -56,6 +56,8 @@ internal static partial class Program
         if (options.Replay is not null) return RunReplay(options, window);
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
+        // Only a player's window follows the desktop; headless runs stay the same on every machine.
+        if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
@@ -137,7 +139,7 @@ internal static partial class Program
     {
         var recording = Replays.Load(options.Replay!);
         if (recording is null) return 2;
-        var (host, playback) = Replays.Prepare(recording, window);
+        var (host, playback) = Replays.Prepare(recording, options.Verbose);
         var stats = new RunStats();
         int exit = 0;
         if (window) exit = new WindowRunner(host, options, stats, Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder()), null, null, playback).Run();

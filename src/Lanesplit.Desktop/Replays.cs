@@ -71,7 +71,7 @@ internal static class Replays
     }
 
     /// <summary>Builds the engine a replay runs in: the player's own settings are never touched.</summary>
-    public static (GameHost Host, RidePlayback Playback) Prepare(Recording recording, bool window)
+    public static (GameHost Host, RidePlayback Playback) Prepare(Recording recording, bool verbose)
     {
         var store = new MemorySettingsStore();
         RidePlayback.PrepareSettings(store, recording);
@@ -79,7 +79,8 @@ internal static class Replays
         WatchRides();
         // A replay opens no addresses; it plays what the ride did, it does not act on it.
         var host = new GameHost(store, new HeadlessPlatform());
-        host.Log.Sink = static line => Console.Error.WriteLine(line);
+        // The engine's log is the ride's own chatter; it is shown only when asked for, and never written over the player's.
+        if (verbose) host.Log.Sink = static line => Console.Error.WriteLine(line);
         var config = new GameConfig { AdsFill = recording.AdsFill, AdsDelay = recording.AdsDelay };
         GameScenes.RegisterAll(host, config);
         // The network never answers: every answer of the ride comes from its recording.

@@ -20,6 +20,12 @@ internal static class GameStatics
         StartPage.Reset();
         StartPageCtl.Reset();
         GameOverPage.Reset();
+        GameOptions.Reset();
+        FocusTables.Reset();
+        ScreenModal.Reset();
+        RunEarnings.Reset();
+        OptionsScreen.Reset();
+        BuyConfirm.Reset();
         Rides.Reset();
         RideTracker.instance = null;
     }

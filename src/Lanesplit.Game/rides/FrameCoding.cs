@@ -4,41 +4,59 @@ using Lanesplit.Engine;
 
 namespace Lanesplit.Gameplay;
 
-/// <summary>One recorded frame: its time, the keys held and their edges, the touches, the accelerometer, and the ad
-/// answers taken in during it.</summary>
+/// <summary>One recorded frame: its time, its input (keys, pad, stick, tilt), how many touches it had, and how many
+/// ad answers were taken in during it.</summary>
 public struct RecordedFrame
 {
     public float Dt;
-    public ulong Held;
-    public ulong Down;
-    public ulong Up;
-    public Vector3 Acceleration;
+    public InputFrame Input;
     public int TouchCount;
     public int AnswerCount;
+
+    /// <summary>Whether the game's window had the focus (a game that pauses when it loses it pauses in the replay too).</summary>
+    public bool Focused;
 }
 
 /// <summary>
-/// Codes frames compactly into a buffer made once: a frame writes only what changed since the one before (a flag byte
-/// and the changed values), edges only when they are not what the held keys say, and a stretch of frames in which
-/// nothing changed is one run. Nothing is allocated per frame.
+/// Codes frames compactly into a buffer made once: a frame writes only what changed since the one before (flag bytes
+/// and the changed values), edges only when they are not what the held keys and buttons say, and a stretch of frames
+/// in which nothing changed is one run. Nothing is allocated per frame.
 /// </summary>
+/// <remarks>
+/// A frame starts with its flag byte; a zero byte starts a run of unchanged frames instead. The flag <see cref="More"/>
+/// says a second flag byte follows, for the gamepad, the stick, the keyboard's own keys and the device last used.
+/// </remarks>
 public sealed class FrameWriter
 {
-    private const byte DtChanged = 0x01, HeldChanged = 0x02, OwnEdges = 0x04, TiltChanged = 0x08, AccelChanged = 0x10,
-        HasTouches = 0x20, HasAnswers = 0x40, Run = 0x80;
+    internal const byte DtChanged = 0x01, HeldChanged = 0x02, OwnEdges = 0x04, TiltChanged = 0x08, AccelChanged = 0x10,
+        HasTouches = 0x20, HasAnswers = 0x40, More = 0x80;
+
+    internal const byte PadChanged = 0x01, PadOwnEdges = 0x02, StickChanged = 0x04, KeyboardChanged = 0x08, DeviceChanged = 0x10,
+        FocusChanged = 0x20;
+
+    private const byte RunMark = 0;
+
+    /// <summary>Touches and ad answers one frame may hold.</summary>
+    public const int MaxPerFrame = 16;
 
     private readonly byte[] _buffer;
     private int _length;
     private int _run;
-    private float _dt = -1f;
-    private ulong _held;
-    private Vector3 _accel = new(0f, -1f, 0f);
-    private readonly Touch[] _touches = new Touch[16];
+    private float _dt;
+    private InputFrame _last;
+    private float _pendingDt;
+    private InputFrame _pending;
+    private bool _focused, _pendingFocused;
+    private readonly Touch[] _touches = new Touch[MaxPerFrame];
     private int _touchCount;
-    private readonly (AdAnswer Kind, bool Value)[] _answers = new (AdAnswer, bool)[16];
+    private readonly (AdAnswer Kind, bool Value)[] _answers = new (AdAnswer, bool)[MaxPerFrame];
     private int _answerCount;
 
-    public FrameWriter(int capacity) => _buffer = new byte[capacity];
+    public FrameWriter(int capacity)
+    {
+        _buffer = new byte[capacity];
+        Clear();
+    }
 
     /// <summary>Bytes written; a frame that would not fit stops the writer for good.</summary>
     public int Length => _length;
@@ -49,14 +67,14 @@ public sealed class FrameWriter
     /// <summary>True once the buffer ran out: the ride is too long to keep.</summary>
     public bool Full { get; private set; }
 
-    /// <summary>Starts afresh, from the default input.</summary>
+    /// <summary>Starts afresh, from the idle input.</summary>
     public void Clear()
     {
         _length = 0;
         _run = 0;
         _dt = -1f;
-        _held = 0;
-        _accel = new Vector3(0f, -1f, 0f);
+        _last = InputFrame.Idle;
+        _focused = true;
         _touchCount = 0;
         _answerCount = 0;
         Frames = 0;
@@ -71,53 +89,63 @@ public sealed class FrameWriter
     }
 
     /// <summary>Notes the frame's input, as it stood when the frame began.</summary>
-    public void SetInput(InputState input, float dt)
+    public void SetInput(InputState input, float dt, bool focused)
     {
         _pendingDt = dt;
-        input.ReadKeyMasks(out _pendingHeld, out _pendingDown, out _pendingUp);
-        _pendingAccel = input.Acceleration;
+        _pendingFocused = focused;
+        input.Read(out _pending);
         _touchCount = 0;
         for (int i = 0; i < input.TouchCount && i < _touches.Length; i++) _touches[_touchCount++] = input.GetTouch(i);
         if (input.TouchCount > _touches.Length) Full = true;
         _answerCount = 0;
     }
 
-    private float _pendingDt;
-    private ulong _pendingHeld, _pendingDown, _pendingUp;
-    private Vector3 _pendingAccel;
-
     /// <summary>Writes the frame whose input was set, with the answers noted since.</summary>
     public void EndFrame()
     {
         if (Full) return;
-        byte flags = 0;
+        ref readonly var p = ref _pending;
+        byte flags = 0, more = 0;
         if (_pendingDt != _dt) flags |= DtChanged;
-        if (_pendingHeld != _held) flags |= HeldChanged;
-        ulong derivedDown = _pendingHeld & ~_held, derivedUp = ~_pendingHeld & _held;
-        if (_pendingDown != derivedDown || _pendingUp != derivedUp) flags |= OwnEdges;
-        if (_pendingAccel.X != _accel.X) flags |= TiltChanged;
-        if (_pendingAccel.Y != _accel.Y || _pendingAccel.Z != _accel.Z) flags |= AccelChanged;
+        if (p.Held != _last.Held) flags |= HeldChanged;
+        if (p.Down != (p.Held & ~_last.Held) || p.Up != (~p.Held & _last.Held)) flags |= OwnEdges;
+        if (p.Acceleration.X != _last.Acceleration.X) flags |= TiltChanged;
+        if (p.Acceleration.Y != _last.Acceleration.Y || p.Acceleration.Z != _last.Acceleration.Z) flags |= AccelChanged;
         if (_touchCount > 0) flags |= HasTouches;
         if (_answerCount > 0) flags |= HasAnswers;
+        if (p.PadHeld != _last.PadHeld) more |= PadChanged;
+        if (p.PadDown != (p.PadHeld & ~_last.PadHeld) || p.PadUp != (~p.PadHeld & _last.PadHeld)) more |= PadOwnEdges;
+        if (p.LeftStick != _last.LeftStick) more |= StickChanged;
+        if (p.KeyboardHeld != _last.KeyboardHeld) more |= KeyboardChanged;
+        if (p.LastDevice != _last.LastDevice) more |= DeviceChanged;
+        if (_pendingFocused != _focused) more |= FocusChanged;
+        if (more != 0) flags |= More;
         Frames++;
         if (flags == 0)
         {
             _run++;
             return;
         }
-        // Room for the largest frame: flag, run, time, keys, edges, accelerometer, touches and answers.
-        if (_length + 80 + _touchCount * 14 + _answerCount * 2 > _buffer.Length)
+        // Room for the largest frame: run, flags, time, keys, edges, pad, stick, accelerometer, touches and answers.
+        if (_length + 128 + _touchCount * 14 + _answerCount * 2 > _buffer.Length)
         {
             Full = true;
             return;
         }
         FlushRun();
         _buffer[_length++] = flags;
+        if (more != 0) _buffer[_length++] = more;
         if ((flags & DtChanged) != 0) PutFloat(_pendingDt);
-        if ((flags & HeldChanged) != 0) PutVarint(_pendingHeld);
-        if ((flags & OwnEdges) != 0) { PutVarint(_pendingDown); PutVarint(_pendingUp); }
-        if ((flags & TiltChanged) != 0) PutFloat(_pendingAccel.X);
-        if ((flags & AccelChanged) != 0) { PutFloat(_pendingAccel.Y); PutFloat(_pendingAccel.Z); }
+        if ((flags & HeldChanged) != 0) PutVarint(p.Held);
+        if ((flags & OwnEdges) != 0) { PutVarint(p.Down); PutVarint(p.Up); }
+        if ((flags & TiltChanged) != 0) PutFloat(p.Acceleration.X);
+        if ((flags & AccelChanged) != 0) { PutFloat(p.Acceleration.Y); PutFloat(p.Acceleration.Z); }
+        if ((more & PadChanged) != 0) PutVarint(p.PadHeld);
+        if ((more & PadOwnEdges) != 0) { PutVarint(p.PadDown); PutVarint(p.PadUp); }
+        if ((more & StickChanged) != 0) { PutFloat(p.LeftStick.X); PutFloat(p.LeftStick.Y); }
+        if ((more & KeyboardChanged) != 0) PutVarint(p.KeyboardHeld);
+        if ((more & DeviceChanged) != 0) _buffer[_length++] = (byte)p.LastDevice;
+        if ((more & FocusChanged) != 0) _buffer[_length++] = _pendingFocused ? (byte)1 : (byte)0;
         if ((flags & HasTouches) != 0)
         {
             _buffer[_length++] = (byte)_touchCount;
@@ -140,8 +168,8 @@ public sealed class FrameWriter
             }
         }
         _dt = _pendingDt;
-        _held = _pendingHeld;
-        _accel = _pendingAccel;
+        _last = p;
+        _focused = _pendingFocused;
         _answerCount = 0;
     }
 
@@ -155,7 +183,7 @@ public sealed class FrameWriter
     private void FlushRun()
     {
         if (_run == 0) return;
-        _buffer[_length++] = Run;
+        _buffer[_length++] = RunMark;
         PutVarint((uint)_run);
         _run = 0;
     }
@@ -182,9 +210,11 @@ public sealed class FrameWriter
         private readonly byte[] _data;
         private int _pos;
         private int _run;
-        private RecordedFrame _last = new() { Dt = -1f, Acceleration = new Vector3(0f, -1f, 0f) };
-        private readonly Touch[] _touches = new Touch[16];
-        private readonly (AdAnswer Kind, bool Value)[] _answers = new (AdAnswer, bool)[16];
+        private RecordedFrame _last = new() { Dt = -1f, Input = InputFrame.Idle, Focused = true };
+        private readonly Touch[] _touches = new Touch[MaxPerFrame];
+        private readonly (AdAnswer Kind, bool Value)[] _answers = new (AdAnswer, bool)[MaxPerFrame];
+        private static readonly int PadButtons = Enum.GetValues<PadButton>().Length;
+        private static readonly int MaskKeys = InputState.MaskKeys.Count;
 
         public Reader(byte[] data) => _data = data;
 
@@ -198,25 +228,29 @@ public sealed class FrameWriter
         /// <exception cref="RecordingException">When the bytes do not make a frame.</exception>
         public RecordedFrame Next()
         {
+            ref var input = ref _last.Input;
             if (_run > 0)
             {
                 _run--;
-                _last.Down = 0;
-                _last.Up = 0;
+                input.Down = input.Up = 0;
+                input.PadDown = input.PadUp = 0;
                 _last.TouchCount = 0;
                 _last.AnswerCount = 0;
                 return _last;
             }
             byte flags = Byte();
-            if (flags == Run)
+            if (flags == RunMark)
             {
                 ulong n = Varint();
                 if (n == 0 || n > int.MaxValue) throw new RecordingException("the recording's frames are malformed (an empty run)");
                 _run = (int)n;
                 return Next();
             }
-            if ((flags & Run) != 0) throw new RecordingException("the recording's frames are malformed (a bad flag)");
-            ulong prevHeld = _last.Held;
+            byte more = (flags & More) != 0 ? Byte() : (byte)0;
+            if ((flags & More) != 0 && (more == 0 || (more & ~(PadChanged | PadOwnEdges | StickChanged | KeyboardChanged | DeviceChanged | FocusChanged)) != 0))
+                throw new RecordingException("the recording's frames are malformed (a bad flag)");
+            ulong prevHeld = input.Held;
+            uint prevPad = input.PadHeld;
             if ((flags & DtChanged) != 0)
             {
                 float dt = Float();
@@ -224,22 +258,52 @@ public sealed class FrameWriter
                 _last.Dt = dt;
             }
             if (_last.Dt < 0f) throw new RecordingException("the recording's first frame has no frame time");
-            if ((flags & HeldChanged) != 0) _last.Held = Varint();
+            if ((flags & HeldChanged) != 0) input.Held = Keys(Varint());
             if ((flags & OwnEdges) != 0)
             {
-                _last.Down = Varint();
-                _last.Up = Varint();
+                input.Down = Keys(Varint());
+                input.Up = Keys(Varint());
             }
             else
             {
-                _last.Down = _last.Held & ~prevHeld;
-                _last.Up = ~_last.Held & prevHeld;
+                input.Down = input.Held & ~prevHeld;
+                input.Up = ~input.Held & prevHeld;
             }
-            if ((flags & TiltChanged) != 0) _last.Acceleration.X = Finite(Float());
+            if ((flags & TiltChanged) != 0) input.Acceleration.X = Finite(Float());
             if ((flags & AccelChanged) != 0)
             {
-                _last.Acceleration.Y = Finite(Float());
-                _last.Acceleration.Z = Finite(Float());
+                input.Acceleration.Y = Finite(Float());
+                input.Acceleration.Z = Finite(Float());
+            }
+            if ((more & PadChanged) != 0) input.PadHeld = Pads(Varint());
+            if ((more & PadOwnEdges) != 0)
+            {
+                input.PadDown = Pads(Varint());
+                input.PadUp = Pads(Varint());
+            }
+            else
+            {
+                input.PadDown = input.PadHeld & ~prevPad;
+                input.PadUp = ~input.PadHeld & prevPad;
+            }
+            if ((more & StickChanged) != 0)
+            {
+                float x = Finite(Float()), y = Finite(Float());
+                if (MathF.Abs(x) > 1f || MathF.Abs(y) > 1f) throw new RecordingException("the recording's stick is out of range");
+                input.LeftStick = new Vector2(x, y);
+            }
+            if ((more & KeyboardChanged) != 0) input.KeyboardHeld = Keys(Varint());
+            if ((more & DeviceChanged) != 0)
+            {
+                byte device = Byte();
+                if (!Enum.IsDefined((InputDevice)device)) throw new RecordingException("the recording's input device is unknown");
+                input.LastDevice = (InputDevice)device;
+            }
+            if ((more & FocusChanged) != 0)
+            {
+                byte focused = Byte();
+                if (focused > 1) throw new RecordingException("the recording's window focus is malformed");
+                _last.Focused = focused == 1;
             }
             _last.TouchCount = 0;
             if ((flags & HasTouches) != 0)
@@ -274,6 +338,12 @@ public sealed class FrameWriter
             return _last;
         }
 
+        private static ulong Keys(ulong mask) =>
+            MaskKeys >= 64 || mask >> MaskKeys == 0 ? mask : throw new RecordingException("the recording names a key this game does not know");
+
+        private static uint Pads(ulong mask) =>
+            mask >> PadButtons == 0 ? (uint)mask : throw new RecordingException("the recording names a gamepad button this game does not know");
+
         private byte Byte()
         {
             if (_pos >= _data.Length) throw new RecordingException("the recording's frames end too soon");
@@ -293,7 +363,7 @@ public sealed class FrameWriter
         private ulong Varint()
         {
             ulong v = 0;
-            for (int shift = 0; shift < 70; shift += 7)
+            for (int shift = 0; shift < 64; shift += 7)
             {
                 byte b = Byte();
                 v |= (ulong)(b & 0x7F) << shift;

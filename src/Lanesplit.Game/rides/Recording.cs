@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using Lanesplit.Engine;
 
 namespace Lanesplit.Gameplay;
 
@@ -20,7 +21,7 @@ public sealed class RecordingException(string message) : Exception(message);
 /// </remarks>
 public sealed class Recording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>Bytes a recording file may have at most.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -52,6 +53,12 @@ public sealed class Recording
 
     /// <inheritdoc cref="StartDt"/>
     public Vector3 StartAcceleration { get; init; }
+
+    /// <summary>The input device the player had used last as the ride began (it decides what the screens show).</summary>
+    public InputDevice StartDevice { get; init; }
+
+    /// <summary>The options that change how the ride plays (keys, steering, throttle, pausing), as stored.</summary>
+    public IReadOnlyList<(string Key, int Value)> Options { get; init; } = Array.Empty<(string, int)>();
 
     public int StartMoney { get; init; }
     public int StartBestScore { get; init; }
@@ -91,6 +98,13 @@ public sealed class Recording
             w.Write(FrameBefore);
             w.Write(StartDt);
             w.Write(StartAcceleration.X); w.Write(StartAcceleration.Y); w.Write(StartAcceleration.Z);
+            w.Write((byte)StartDevice);
+            w.Write((byte)Options.Count);
+            foreach (var (key, value) in Options)
+            {
+                w.Write(key);
+                w.Write(value);
+            }
             w.Write(StartMoney);
             w.Write(StartBestScore);
             w.Write(StartContinueUsed);
@@ -142,6 +156,18 @@ public sealed class Recording
             float startDt = (float)Range(rd.ReadSingle(), 0, 1, "start frame time");
             var accel = new Vector3((float)Range(rd.ReadSingle(), -100, 100, "tilt"), (float)Range(rd.ReadSingle(), -100, 100, "tilt"),
                 (float)Range(rd.ReadSingle(), -100, 100, "tilt"));
+            byte device = rd.ReadByte();
+            if (!Enum.IsDefined((InputDevice)device)) throw new RecordingException("the recording names an unknown input device");
+            int optionCount = rd.ReadByte();
+            var options = new (string, int)[optionCount];
+            for (int i = 0; i < optionCount; i++)
+            {
+                string key = Text(rd);
+                // Only the options that change play may come in from a file, so it can set nothing else.
+                if (!GameOptions.IsPlayOption(key) || Array.FindIndex(options, 0, i, o => o.Item1 == key) >= 0)
+                    throw new RecordingException($"the recording sets an option it may not ('{key}')");
+                options[i] = (key, rd.ReadInt32());
+            }
             int money = NonNegative(rd.ReadInt32(), "money");
             int best = NonNegative(rd.ReadInt32(), "best score");
             bool continueUsed = rd.ReadBoolean();
@@ -157,7 +183,7 @@ public sealed class Recording
             {
                 GameVersion = version, LaunchScene = scene, AdsFill = fill, AdsDelay = delay, Seed = seed, Daily = daily, Moto = (MotoEnum)moto,
                 StartedUtc = new DateTime(ticks, DateTimeKind.Utc), ClockBefore = clock, FrameBefore = frameBefore, StartDt = startDt,
-                StartAcceleration = accel, StartMoney = money, StartBestScore = best, StartContinueUsed = continueUsed, StartSpeedPressed = speed,
+                StartAcceleration = accel, StartDevice = (InputDevice)device, Options = options, StartMoney = money, StartBestScore = best, StartContinueUsed = continueUsed, StartSpeedPressed = speed,
                 Result = result, FrameCount = frames, Frames = frameBytes, Trace = trace,
             };
         }

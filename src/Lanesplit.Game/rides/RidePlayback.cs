@@ -47,6 +47,7 @@ public sealed class RidePlayback : IAdAnswers
         store.SetInt("money", recording.StartMoney);
         store.SetInt("best_score", recording.StartBestScore);
         store.SetInt("selected_moto", (int)recording.Moto);
+        foreach (var (key, value) in recording.Options) store.SetInt(key, value);
     }
 
     public bool Replaying => true;
@@ -148,13 +149,17 @@ public sealed class RidePlayback : IAdAnswers
         switch (_phase)
         {
             case Phase.Warmup:
-                host.Input.OverwriteFrame(0, 0, 0, ReadOnlySpan<Touch>.Empty, new Vector3(0f, -1f, 0f));
+                host.Input.Overwrite(InputFrame.Idle, ReadOnlySpan<Touch>.Empty);
+                host.App.IsFocused = true;
                 break;
             case Phase.Start:
-                host.Input.OverwriteFrame(0, 0, 0, ReadOnlySpan<Touch>.Empty, _recording.StartAcceleration);
+                host.Input.Overwrite(InputFrame.Idle with { Acceleration = _recording.StartAcceleration, LastDevice = _recording.StartDevice },
+                    ReadOnlySpan<Touch>.Empty);
+                host.App.IsFocused = true;
                 break;
             case Phase.Ride:
-                host.Input.OverwriteFrame(_frame.Held, _frame.Down, _frame.Up, _reader.Touches, _frame.Acceleration);
+                host.Input.Overwrite(_frame.Input, _reader.Touches);
+                host.App.IsFocused = _frame.Focused;
                 break;
         }
     }

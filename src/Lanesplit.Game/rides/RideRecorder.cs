@@ -29,6 +29,9 @@ public sealed class RideRecorder : IAdAnswers
     private bool _skipFrameEnd;
     private float _lastDt;
     private Vector3 _lastAcceleration = new(0f, -1f, 0f);
+    private InputDevice _lastDevice;
+    private InputDevice _startDevice;
+    private (string, int)[] _startOptions = Array.Empty<(string, int)>();
     private double _clockAtFrameEnd;
     private RideInfo? _ride;
     private (RideInfo Ride, RideResult Result)? _finished;
@@ -71,7 +74,8 @@ public sealed class RideRecorder : IAdAnswers
     {
         _lastDt = host.Time.DeltaTime;
         _lastAcceleration = host.Input.Acceleration;
-        if (_recording) _writer.SetInput(host.Input, host.Time.DeltaTime);
+        _lastDevice = host.Input.LastDevice;
+        if (_recording) _writer.SetInput(host.Input, host.Time.DeltaTime, host.App.IsFocused);
     }
 
     private void OnBegan(GameHost host, RideInfo ride)
@@ -87,6 +91,8 @@ public sealed class RideRecorder : IAdAnswers
         _frameBefore = host.Time.FrameCount - 1;
         _startDt = _lastDt;
         _startAcceleration = _lastAcceleration;
+        _startDevice = _lastDevice;
+        _startOptions = GameOptions.PlayOptions();
         _startMoney = GamePrefs.Money;
         _startBest = GamePrefs.BestScore;
         _startContinueUsed = GameOverPage.videoRewardUsed;
@@ -134,6 +140,8 @@ public sealed class RideRecorder : IAdAnswers
             FrameBefore = _frameBefore,
             StartDt = _startDt,
             StartAcceleration = _startAcceleration,
+            StartDevice = _startDevice,
+            Options = _startOptions,
             StartMoney = _startMoney,
             StartBestScore = _startBest,
             StartContinueUsed = _startContinueUsed,

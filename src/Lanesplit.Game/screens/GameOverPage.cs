@@ -24,6 +24,10 @@ public sealed class GameOverPage : Page
     private OverlayButton? m_exitButton;
     private OverlayButton? m_tryAgainButton;
 
+    private Label? m_earnedLabel;
+    private FocusTable? m_offerFocus;
+    private FocusTable? m_statsFocus;
+
     // Set by the first tap on the offer: a second tap during the fade must not answer it again.
     private bool m_promptAnswered;
 
@@ -37,6 +41,7 @@ public sealed class GameOverPage : Page
     internal Label? SeedLabel => m_seedLabel;
     internal OverlayButton? ExitButton => m_exitButton;
     internal OverlayButton? TryAgainButton => m_tryAgainButton;
+    internal Label? EarnedLabel => m_earnedLabel;
 
     /// <summary>Whether the statistics are built.</summary>
     internal bool ShowsStats => m_moneyLabel is not null;
@@ -53,6 +58,23 @@ public sealed class GameOverPage : Page
         if (videoRewardUsed || !AdsController.RewardVideoAvailable()) showStats();
         else showPromptVideo();
         AdsController.onRewardResult = OnReward;
+
+        // The offer answers Enter with yes and Escape with no; the results answer them with try again and exit.
+        m_offerFocus = new FocusTable("offer", 0, () => m_prompt is { IsOnStage: true } && !m_promptAnswered) { Back = () => m_prompt?.Press() }
+            .Add(FocusItem.Overlay("WATCH VIDEO", () => m_prompt2, useHitRect: true), main: true)
+            .Add(FocusItem.Overlay("NO THANKS", () => m_prompt, useHitRect: true, key: "ESC", pad: PadButton.East));
+        m_statsFocus = new FocusTable("results", 0, () => ShowsStats) { Back = () => m_exitButton?.Press() }
+            .Add(FocusItem.Overlay("TRY AGAIN", () => m_tryAgainButton), main: true)
+            .Add(FocusItem.Overlay("EXIT", () => m_exitButton, key: "ESC", pad: PadButton.East));
+        FocusTables.Register(m_offerFocus);
+        FocusTables.Register(m_statsFocus);
+    }
+
+    protected override void HandleRemovedFromStage()
+    {
+        FocusTables.Unregister(m_offerFocus);
+        FocusTables.Unregister(m_statsFocus);
+        base.HandleRemovedFromStage();
     }
 
     public void showPromptVideo()
@@ -148,6 +170,11 @@ public sealed class GameOverPage : Page
         ShowBestScore(score);
         Rides.Finish();
         ShowSeed();
+        if (RunEarnings.Earned is int earned)
+        {
+            m_earnedLabel = new Label("american_small", "+" + NumberText.Money(earned)) { Position = new(0f, -38f) };
+            AddChild(m_earnedLabel);
+        }
 
         AdsController.ShowInterstitial();
 
@@ -218,6 +245,7 @@ public sealed class GameOverPage : Page
     {
         // Trying again rides the same kind of ride: the day's traffic after a daily ride.
         Rides.Begin(EngineHost, (MotoEnum)GamePrefs.SelectedMoto, Rides.Last?.Daily ?? false);
+        RunEarnings.BeginRun();
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);
         GameStats.runs++;
         PageManager.GoToPage(Page_E.InGamePage);
