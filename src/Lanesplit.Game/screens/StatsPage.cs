@@ -7,7 +7,7 @@ using Lanesplit.Overlay;
 namespace Lanesplit.Gameplay;
 
 /// <summary>The run history from the title: totals, the best score of each motorbike and a plot of the last 50
-/// scores. Escape (or a pad's east button), or the back button, returns to the title.</summary>
+/// scores. The back button, Escape, Backspace or a gamepad's right face button return to the title.</summary>
 public sealed class StatsPage : Page
 {
     private const float PlotWidth = 392f;
@@ -38,14 +38,24 @@ public sealed class StatsPage : Page
     /// <summary>The lines of text shown, top to bottom.</summary>
     internal List<Text> Lines { get; } = new();
 
+    private FocusTable? m_focus;
+
+    /// <summary>The screen's focus table, for tests.</summary>
+    internal FocusTable? Focus => m_focus;
+
     protected override void HandleAddedToStage()
     {
         base.HandleAddedToStage();
         Game.status = StatusEnum.None;
+        // One button: Enter or the lower face button on it, or Escape, Backspace or the right face button, go back.
+        m_focus = new FocusTable("stats", 0, static () => true) { OwnKeys = true, Back = () => m_backButton.Press() }
+            .Add(FocusItem.Overlay("BACK", () => m_backButton, key: "ESC", pad: PadButton.East), main: true);
+        FocusTables.Register(m_focus);
     }
 
     protected override void HandleRemovedFromStage()
     {
+        FocusTables.Unregister(m_focus);
         if (m_canvas is { IsDestroyed: false } canvas) EngineHost.Destroy(canvas);
         m_canvas = null;
         base.HandleRemovedFromStage();
