@@ -139,7 +139,7 @@ internal static partial class Program
     {
         var recording = Replays.Load(options.Replay!);
         if (recording is null) return 2;
-        var (host, playback) = Replays.Prepare(recording, options.Verbose);
+        var (host, playback) = Replays.Prepare(recording, Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder()), options.Verbose);
         var stats = new RunStats();
         int exit = 0;
         if (window) exit = new WindowRunner(host, options, stats, Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder()), null, null, playback).Run();

@@ -35,6 +35,7 @@ internal static class Replays
         {
             var store = new ReplayStore(dataDir, RecordingVersion.Text);
             RunHistory.Keep(new RunHistory(dataDir));
+            GhostRider.bestTraces = store.BestTrace;
             var context = new RecordingContext(RecordingVersion.Text, options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene,
                 options.AdsFill, options.AdsDelay);
             return new RideRecorder(host, context, recording =>
@@ -71,7 +72,7 @@ internal static class Replays
     }
 
     /// <summary>Builds the engine a replay runs in: the player's own settings are never touched.</summary>
-    public static (GameHost Host, RidePlayback Playback) Prepare(Recording recording, bool verbose)
+    public static (GameHost Host, RidePlayback Playback) Prepare(Recording recording, string dataDir, bool verbose)
     {
         var store = new MemorySettingsStore();
         RidePlayback.PrepareSettings(store, recording);
@@ -83,6 +84,15 @@ internal static class Replays
         if (verbose) host.Log.Sink = static line => Console.Error.WriteLine(line);
         var config = new GameConfig { AdsFill = recording.AdsFill, AdsDelay = recording.AdsDelay };
         GameScenes.RegisterAll(host, config);
+        // The ghost is the player's own best ride of the bike, as in a live ride; the replay itself keeps nothing.
+        try
+        {
+            GhostRider.bestTraces = new ReplayStore(dataDir, RecordingVersion.Text).BestTrace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GhostRider.bestTraces = null;
+        }
         // The network never answers: every answer of the ride comes from its recording.
         AdsController.Network = cfg => new AdNetwork.AdsSdk(new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay },
             new AdNetwork.ManualTimeSource());
@@ -109,6 +119,11 @@ internal static class Replays
     /// <summary>The report's <c>lastRide</c>: what the last finished ride came to, identical for a ride and its replay.</summary>
     public static void WriteReport(Utf8JsonWriter w)
     {
+        // How far the ghost of the best ride ever was from the rider while it was shown.
+        w.WriteStartObject("ghost");
+        w.WriteNumber("shownFrames", GhostRider.shownFrames);
+        w.WriteNumber("largestGapMeters", Math.Round(GhostRider.largestGap, 3));
+        w.WriteEndObject();
         if (LastRide is not { } last)
         {
             w.WriteNull("lastRide");

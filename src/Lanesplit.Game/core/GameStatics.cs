@@ -28,5 +28,6 @@ internal static class GameStatics
         BuyConfirm.Reset();
         Rides.Reset();
         RideTracker.instance = null;
+        GhostRider.Reset();
     }
 }

@@ -52,6 +52,7 @@ public static class GameOptions
     internal const string VsyncKey = "option_vsync";
     internal const string ReducedMotionKey = "option_reduced_motion";
     internal const string PauseOnFocusLossKey = "option_pause_on_focus_loss";
+    internal const string GhostKey = "option_ghost";
 
     private static readonly string[] s_keyKeys =
     {
@@ -72,6 +73,7 @@ public static class GameOptions
             yield return VsyncKey;
             yield return ReducedMotionKey;
             yield return PauseOnFocusLossKey;
+            yield return GhostKey;
             foreach (var k in s_keyKeys) yield return k;
         }
     }
@@ -163,6 +165,13 @@ public static class GameOptions
     {
         get => ReadRange(PauseOnFocusLossKey, 0, 1, 1) == 1;
         set => Write(PauseOnFocusLossKey, value ? 1 : 0);
+    }
+
+    /// <summary>Whether the ghost of the bike's best ride rides along (it never changes the ride).</summary>
+    public static bool Ghost
+    {
+        get => ReadRange(GhostKey, 0, 1, 1) == 1;
+        set => Write(GhostKey, value ? 1 : 0);
     }
 
     /// <summary>The key an action answers to now.</summary>

@@ -9,8 +9,11 @@ public sealed class RideTracker : Component
     /// <summary>Seconds between two points of the trace.</summary>
     public const float TraceStep = 0.1f;
 
-    /// <summary>Points the trace holds at most (20 minutes); a longer ride's ghost stops where its trace ends.</summary>
-    public const int TraceCapacity = 12000;
+    /// <summary>Points the trace holds at most (20 minutes and its crashes); a longer ride's ghost stops where its trace ends.</summary>
+    public const int TraceCapacity = 16000;
+
+    /// <summary>A change of a frame's step (in metres) from the last one's that is taken as a jolt and gets a point of its own.</summary>
+    private const float JoltStep = 0.03f;
 
     public static RideTracker? instance;
 
@@ -25,6 +28,9 @@ public sealed class RideTracker : Component
     private int m_continuesAtStart;
     private int m_nextTracePoint;
     private int m_traceCount;
+    private float m_lastStep;
+    private double m_prevT = -1, m_prevDistance;
+    private float m_prevX;
 
     // Made once: the trace of a ride is written every tenth of a second and must not allocate as it grows.
     private readonly float[] m_traceSeconds = new float[TraceCapacity];
@@ -73,6 +79,8 @@ public sealed class RideTracker : Component
         m_continuesAtStart = GameStats.continues;
         m_traceCount = 0;
         m_nextTracePoint = 0;
+        m_lastStep = 0f;
+        m_prevT = -1;
     }
 
     internal RideResult Result(RideInfo ride)
@@ -100,8 +108,12 @@ public sealed class RideTracker : Component
             return;
         }
         var p = m_player.Transform.Position;
-        m_distance += p.Z - m_lastZ;
+        float step = p.Z - m_lastZ;
+        m_distance += step;
         m_lastZ = p.Z;
+        // A crash stops the rider at once: between two even points a ghost would drift past that, so it gets its own.
+        bool jolt = MathF.Abs(step - m_lastStep) > JoltStep;
+        m_lastStep = step;
         bool hit = m_player.HasHit;
         if (hit && !m_wasHit)
         {
@@ -110,14 +122,28 @@ public sealed class RideTracker : Component
         }
         m_wasHit = hit;
         double t = Host.Time.TimeAsDouble - m_ride.StartTime;
-        if (m_traceCount < TraceCapacity && t >= m_nextTracePoint * (double)TraceStep)
+        if (jolt && m_prevT >= 0 && (m_traceCount == 0 || m_traceSeconds[m_traceCount - 1] < (float)m_prevT))
         {
-            m_traceSeconds[m_traceCount] = (float)t;
-            m_traceDistance[m_traceCount] = (float)m_distance;
-            m_traceX[m_traceCount] = p.X;
-            m_traceCount++;
+            // The frame before the jolt ends the straight stretch, so the ghost stops where the rider stopped.
+            AddPoint(m_prevT, m_prevDistance, m_prevX);
+        }
+        if (t >= m_nextTracePoint * (double)TraceStep || jolt)
+        {
+            AddPoint(t, m_distance, p.X);
             m_nextTracePoint = (int)Math.Floor(t / TraceStep) + 1;
         }
+        m_prevT = t;
+        m_prevDistance = m_distance;
+        m_prevX = p.X;
+    }
+
+    private void AddPoint(double t, double distance, float x)
+    {
+        if (m_traceCount >= TraceCapacity) return;
+        m_traceSeconds[m_traceCount] = (float)t;
+        m_traceDistance[m_traceCount] = (float)distance;
+        m_traceX[m_traceCount] = x;
+        m_traceCount++;
     }
 
     private void LoopPointReached(float distance) => m_lastZ -= distance;

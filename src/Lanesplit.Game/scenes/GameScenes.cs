@@ -34,6 +34,7 @@ public static class GameScenes
         TrafficSceneBuilder.Build(host, scene, rider.CoinTemplate);
         BuildCameraRig(host, rider);
         new GameObject(host, "RideTracker").AddComponent<RideTracker>();
+        GhostSceneBuilder.Build(host);
         ScreensSceneBuilder.Build(host, scene, config);
         var menu = ConfigMenuBuilder.Build(host, config);
         foreach (var root in scene.RootObjects)
