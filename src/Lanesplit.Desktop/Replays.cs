@@ -123,6 +123,8 @@ internal static class Replays
         w.WriteStartObject("ghost");
         w.WriteNumber("shownFrames", GhostRider.shownFrames);
         w.WriteNumber("largestGapMeters", Math.Round(GhostRider.largestGap, 3));
+        if (GhostRider.instance is { Shown: true } ghost) w.WriteNumber("gapMeters", Math.Round(ghost.Gap, 3));
+        else w.WriteNull("gapMeters");
         w.WriteEndObject();
         if (LastRide is not { } last)
         {

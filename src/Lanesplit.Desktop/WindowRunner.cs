@@ -187,15 +187,19 @@ internal sealed class WindowRunner
         bool drawn = false;
         for (int i = 0; i < steps; i++)
         {
+            bool warming = !playback.Riding;
             if (playback.NextDt() is not float dt) return false;
-            // Only the last step of a drawn frame is drawn.
+            // Only the last step of a drawn frame is drawn; the ride is shown from its first frame on.
+            bool last = i == steps - 1 || (warming && playback.Riding);
             var renderer = _host.Renderer;
-            bool last = i == steps - 1 || !playback.Riding;
             if (!last) _host.Renderer = null;
             _host.Step(dt);
             _host.Renderer = renderer;
-            drawn |= last;
-            if (!playback.Riding && i > 0 && playback.Played > 0) break;
+            if (last)
+            {
+                drawn = true;
+                break;
+            }
         }
         if (!drawn) Render(_host);
         _audio?.Update(_host);

@@ -65,7 +65,7 @@ public sealed class GhostRider : Component
             m_trace = ride is null ? null : bestTraces?.Invoke(ride.Moto);
         }
         bool show = m_trace is not null && GameOptions.Ghost && tracker is { Riding: true } && m_player is { IsDestroyed: false }
-            && PageManager.m_page_enum is Page_E.InGamePage or Page_E.PausePage;
+            && PageManager.m_page_enum == Page_E.InGamePage;
         double distance = 0;
         float x = 0f;
         if (show) show = m_trace!.At(tracker!.RideSeconds, ref m_hint, out distance, out x);

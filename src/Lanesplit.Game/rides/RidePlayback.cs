@@ -182,7 +182,7 @@ public sealed class RidePlayback : IAdAnswers
         if (PageManager.m_stage is not { } stage) return;
         if (_hud is null)
         {
-            _hud = new Label("american_small", "REPLAY") { Position = new Vector2(0f, 352f) };
+            _hud = new Label("american_small", "REPLAY") { Position = new Vector2(0f, 382f) };
             _lastNote = "";
         }
         if (HudNote != _lastNote)

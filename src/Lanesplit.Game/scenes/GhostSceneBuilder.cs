@@ -23,8 +23,8 @@ public static class GhostSceneBuilder
             var kind = (MotoEnum)i;
             var model = new GameObject(host, "ghost-" + kind.ToString().ToLowerInvariant());
             model.Transform.SetParent(root.Transform, false);
-            BikeModels.Bike(kind).ToObject(host, "bike", model.Transform, ghostMaterial);
-            BikeModels.Rider(kind).ToObject(host, "rider", model.Transform, ghostMaterial);
+            Pale(BikeModels.Bike(kind).ToObject(host, "bike", model.Transform, ghostMaterial));
+            Pale(BikeModels.Rider(kind).ToObject(host, "rider", model.Transform, ghostMaterial));
             model.SetActive(false);
             ghost.models[i] = model;
         }
@@ -36,5 +36,20 @@ public static class GhostSceneBuilder
         gap.GameObject.SetActive(false);
         ghost.gapText = gap;
         return ghost;
+    }
+
+    // A ghost is a pale shape of the bike, not its paint: every colour goes most of the way to white before the tint.
+    private static void Pale(GameObject part)
+    {
+        if (part.GetComponent<MeshFilter>()?.Mesh is not { } mesh) return;
+        var colours = mesh.Colors;
+        var pale = new Color32[colours.Length];
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var c = colours[i];
+            pale[i] = new Color32((byte)(c.R + (255 - c.R) * 0.7f), (byte)(c.G + (255 - c.G) * 0.7f), (byte)(c.B + (255 - c.B) * 0.7f), 255);
+        }
+        mesh.Colors = pale;
+        mesh.MarkChanged();
     }
 }
