@@ -102,6 +102,33 @@ internal sealed class ScreensWorld : IDisposable
         Frame();
     }
 
+    /// <summary>Presses a gamepad button for one frame and lets it go in the next.</summary>
+    public void Pad(PadButton button)
+    {
+        Host.Input.SetPadButton(button, true);
+        Frame();
+        Host.Input.SetPadButton(button, false);
+        Frame();
+    }
+
+    /// <summary>The settings menu, found whether it is open or closed.</summary>
+    public ConfigMenu Menu()
+    {
+        foreach (var scene in Host.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentInChildren<ConfigMenu>(includeInactive: true) is { } menu) return menu;
+        throw new Xunit.Sdk.XunitException("the game scene has no settings menu");
+    }
+
+    /// <summary>The game's keyboard and gamepad focus.</summary>
+    public FocusNavigator Navigator => FocusNavigator.Ensure(Host);
+
+    /// <summary>The screen that takes the keys now, by its focus table's name, or null.</summary>
+    public string? FocusScreen => Navigator.Table?.Name;
+
+    /// <summary>The button with the focus now, or null.</summary>
+    public string? Focused => Navigator.Table?.Focused?.Name;
+
     public Vector2 ToScreen(Vector2 overlayPoint) => Overlay.OverlayToScreen(overlayPoint);
 
     /// <summary>A finger goes down at an overlay point for one frame and is lifted there in the next.</summary>
