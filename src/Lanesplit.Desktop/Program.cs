@@ -77,6 +77,8 @@ internal static partial class Program
         bool window = !options.Headless;
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
+        // Only a player's window follows the desktop; headless runs stay the same on every machine.
+        if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
