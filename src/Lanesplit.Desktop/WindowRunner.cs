@@ -51,7 +51,8 @@ internal sealed class WindowRunner
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
         if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_prefs.Width, _prefs.Height, $"Lanesplit {AppVersion.Text}");
+        // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
+        Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
@@ -79,7 +80,7 @@ internal sealed class WindowRunner
         var sw = new Stopwatch();
         try
         {
-            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
@@ -206,6 +207,8 @@ internal sealed class WindowRunner
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
         _overlay?.Draw(PixelScale());
         _ui?.Draw(host, PixelScale());
+        if (Lanesplit.Gameplay.PageManager.m_page_enum == Lanesplit.Gameplay.Page_E.StartPage && _ui is not null)
+            VersionStamp.Draw(_ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (AdScreen.Current is { IsShowing: true } ad && _ui is not null)
             Rendering.AdRenderer.Draw(ad, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Time.TimeAsDouble, _ui);
         if (_screenshotPending && _options.Screenshot is { } path)
