@@ -348,10 +348,10 @@ public sealed class FocusTests
         // The lower face button and the right trigger are the speed button while riding.
         foreach (var speed in new[] { PadButton.South, PadButton.RightTrigger })
         {
-            w.Host.Input.SetPadButton(speed, true);
+            w.Host.PressPad(speed);
             w.Frames(3);
             Assert.True(w.Player.SpeedPressed);
-            w.Host.Input.SetPadButton(speed, false);
+            w.Host.ReleasePad(speed);
             w.Frames(2);
             Assert.False(w.Player.SpeedPressed);
         }
@@ -400,9 +400,9 @@ public sealed class FocusTests
         Assert.Equal(new[] { "START: ENTER" }, w.Navigator.ShownHints());
         Assert.Equal(InputDevice.Keyboard, w.Navigator.HintDevice);
 
-        w.Host.Input.SetPadButton(PadButton.DPadDown, true);
+        w.Host.PressPad(PadButton.DPadDown);
         w.Frame();
-        w.Host.Input.SetPadButton(PadButton.DPadDown, false);
+        w.Host.ReleasePad(PadButton.DPadDown);
         w.Frame();
         Assert.Equal("RATE", w.Focused);
         Assert.Equal(InputDevice.Gamepad, w.Navigator.HintDevice);
