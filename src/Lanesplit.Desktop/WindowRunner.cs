@@ -80,7 +80,7 @@ internal sealed class WindowRunner
         var sw = new Stopwatch();
         try
         {
-            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
