@@ -64,6 +64,15 @@ internal sealed class ScreensWorld : GameWorld
         Assert.True(Sdk.WaitForDueEvents(TimeSpan.FromSeconds(20)), "the ad network did not answer in time");
     }
 
+    /// <summary>The settings menu, found whether it is open or closed.</summary>
+    public ConfigMenu Menu()
+    {
+        foreach (var scene in Host.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentInChildren<ConfigMenu>(includeInactive: true) is { } menu) return menu;
+        throw new Xunit.Sdk.XunitException("the game scene has no settings menu");
+    }
+
     public Vector2 ToScreen(Vector2 overlayPoint) => Overlay.OverlayToScreen(overlayPoint);
 
     /// <summary>A finger goes down at an overlay point for one frame and is lifted there in the next.</summary>
