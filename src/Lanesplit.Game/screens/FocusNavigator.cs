@@ -172,7 +172,7 @@ public sealed class FocusNavigator : Component
                 return;
             }
         }
-        table.Move(step < 0 ? -1 : 1);
+        table.Walk(step < 0 ? -1 : 1);
     }
 
     /// <summary>This frame's direction: -1 up, 1 down, -2 left, 2 right, 0 none.</summary>
