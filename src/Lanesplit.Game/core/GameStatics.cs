@@ -9,6 +9,7 @@ internal static class GameStatics
     public static void Reset(ISettingsStore settings)
     {
         Hermes.Reset();
+        GamePrefs.ClampStored(settings);
         Prefs.Reset(settings);
         Game.Reset();
         GameStats.Reset();
