@@ -106,7 +106,7 @@ internal static partial class Program
         // The benchmark rides in the game scene unless told otherwise.
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
-        var stats = new RunStats { IsSteady = SteadyRiding.Now, SimOnlySteady = options.Bench };
+        var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
         int exit;
