@@ -38,19 +38,41 @@ internal static partial class Program
 
     private static int Run(Options options)
     {
-        var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder();
-        FileSettingsStore store;
-        try
+        // Everything the run needs from outside is checked before anything is read or written.
+        if (options.Report is not null && RunGuards.ReportPathProblem(options.Report) is { } reportProblem)
         {
-            store = new FileSettingsStore(Path.GetFullPath(dataDir));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"lanesplit: cannot use the settings folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"lanesplit: {reportProblem}");
             return 2;
         }
+        if (!options.Headless && !RunGuards.HasDisplay())
+        {
+            Console.Error.WriteLine($"lanesplit: {RunGuards.NoDisplay}");
+            return 1;
+        }
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder());
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine($"lanesplit: cannot use the settings folder '{options.DataDir}': {e.Message}");
+            return 2;
+        }
+        // Listening starts before the lock is taken, so whoever finds the game running may stop it with a signal.
+        ExitSignals.Listen();
+        // A second game on the same folder would overwrite the first one's money and best score, so the lock is
+        // taken before the settings are even read.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
+            return 1;
+        }
+        var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
+        if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
 
         bool window = !options.Headless;
         if (options.Replay is not null) return RunReplay(options, window);
@@ -62,7 +84,7 @@ internal static partial class Program
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
         // The engine's log goes to its file in the data folder, and to standard error only when asked for.
-        using var logFile = new LogFile(Path.GetFullPath(dataDir)) { Echo = options.Verbose };
+        using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
         host.Log.Sink = logFile.Write;
         var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay, AdsCap = options.AdsCap };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
@@ -87,18 +109,18 @@ internal static partial class Program
         // The benchmark rides in the game scene unless told otherwise.
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
-        var stats = new RunStats { IsSteady = SteadyRiding.Now, SimOnlySteady = options.Bench };
+        var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, Path.GetFullPath(dataDir), checker, pilot).Run();
+            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot).Run();
         }
         else
         {
             double owed = 0;
-            exit = RunHeadless(host, options, stats, checker, pilot, dt =>
+            host.Hooks.Answers += dt =>
             {
                 // The network's clock moves in tenths of a second: no answer comes sooner than that anyway, and
                 // waking its thread every frame would cost the frame more than the ads are worth.
@@ -108,25 +130,15 @@ internal static partial class Program
                 owed = 0;
                 // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
                 headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(30));
-            });
+            };
+            exit = RunHeadless(host, options, stats, checker, pilot);
             headlessAds?.Dispose();
         }
 
-        try
-        {
-            store.Save();
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"lanesplit: the settings could not be saved: {e.Message}");
-        }
+        RunGuards.FinalSave(store);
 
         if (options.Report is not null || options.Bench)
-        {
-            var json = RunReport.Build(host, stats, window, checker?.Violations ?? 0);
-            if (options.Report is null or "-") Console.Out.WriteLine(json);
-            else File.WriteAllText(options.Report, json + "\n");
-        }
+            RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
         return exit;
     }
 
@@ -166,23 +178,15 @@ internal static partial class Program
     /// <summary>Game seconds of steady riding the benchmark measures.</summary>
     internal const double BenchRideSeconds = 60.0;
 
-    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot, Action<float> beforeFrame)
+    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
-        long maxFrames = options.Frames ?? (options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
-        var sw = new Stopwatch();
-        for (long f = 0; f < maxFrames && !host.App.QuitRequested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
-        {
-            beforeFrame(dt);
-            pilot?.BeforeFrame(dt);
-            AdScreen.Advance(dt);
-            stats.BeginAlloc();
-            sw.Restart();
+        // Whichever limit comes first ends the run, as in the window.
+        long maxFrames = Math.Min(options.Frames ?? long.MaxValue, options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
+        if (pilot is not null) host.Hooks.Input = pilot.BeforeFrame;
+        stats.Measure(host);
+        for (long f = 0; f < maxFrames && !host.App.QuitRequested && !ExitSignals.Requested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
             host.Step(dt);
-            sw.Stop();
-            stats.EndAlloc(host.Time.FrameCount, host.Time.DeltaTime);
-            stats.AddSim(sw.Elapsed.TotalMicroseconds);
-        }
         return checker?.Broken == true ? 1 : 0;
     }
 }
