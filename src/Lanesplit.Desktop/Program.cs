@@ -59,6 +59,8 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: cannot use the settings folder '{options.DataDir}': {e.Message}");
             return 2;
         }
+        // A replay keeps no ride, setting or history in the data folder (it reads the ghost there), so it may run beside the game.
+        if (options.Replay is not null) return RunReplay(options, dataDir);
         // Listening starts before the lock is taken, so whoever finds the game running may stop it with a signal.
         ExitSignals.Listen();
         // A second game on the same folder would overwrite the first one's money and best score, so the lock is
@@ -75,7 +77,6 @@ internal static partial class Program
         if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
 
         bool window = !options.Headless;
-        if (options.Replay is not null) return RunReplay(options, window);
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
@@ -100,7 +101,7 @@ internal static partial class Program
                 new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0, FrequencyCapSeconds = cfg.AdsCap }, adClock);
         }
         Replays.WatchRides();
-        var recorder = Replays.StartRecording(host, options, Path.GetFullPath(dataDir));
+        Replays.StartRecording(host, options, dataDir, quiet: store.Problem is not null);
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"lanesplit: the scene '{options.Scene}' is not part of this build");
@@ -147,14 +148,16 @@ internal static partial class Program
 
     /// <summary>Plays a recorded ride (<c>--replay</c>) headless or in the window; 2 for a file it cannot play, 1 for a replay
     /// that did not come to the ride's own end.</summary>
-    private static int RunReplay(Options options, bool window)
+    private static int RunReplay(Options options, string dataDir)
     {
+        bool window = !options.Headless;
+        ExitSignals.Listen();
         var recording = Replays.Load(options.Replay!);
         if (recording is null) return 2;
-        var (host, playback) = Replays.Prepare(recording, Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder()), options.Verbose);
+        var (host, playback) = Replays.Prepare(recording, dataDir, options.Verbose);
         var stats = new RunStats();
         int exit = 0;
-        if (window) exit = new WindowRunner(host, options, stats, Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder()), null, null, playback).Run();
+        if (window) exit = new WindowRunner(host, options, stats, dataDir, null, null, playback).Run();
         else Replays.RunHeadless(host, playback, stats);
         playback.Detach();
         AdsController.Reset();
@@ -163,12 +166,7 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: the replay went wrong: {fault}");
             exit = 1;
         }
-        if (options.Report is not null)
-        {
-            var json = RunReport.Build(host, stats, window, 0);
-            if (options.Report == "-") Console.Out.WriteLine(json);
-            else File.WriteAllText(options.Report, json + "\n");
-        }
+        if (options.Report is not null && !RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, 0))) exit = 1;
         return exit;
     }
 

@@ -29,7 +29,8 @@ internal static class Replays
     public static void WatchRides() => Rides.Finished += static (ride, result) => LastRide = (ride, result);
 
     /// <summary>Records every ride of a live run into the data folder's replays and history.</summary>
-    public static RideRecorder? StartRecording(GameHost host, Options options, string dataDir)
+    /// <param name="quiet">The folder was already reported as one nothing can be saved in: no second warning.</param>
+    public static RideRecorder? StartRecording(GameHost host, Options options, string dataDir, bool quiet)
     {
         try
         {
@@ -46,16 +47,20 @@ internal static class Replays
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine($"lanesplit: the ride could not be kept in {store.Folder}: {e.Message}");
+                    // Said once: a disk that refuses one ride refuses the next ones too.
+                    if (!s_keepFailed) Console.Error.WriteLine($"lanesplit: the ride could not be kept in {store.Folder}: {e.Message}");
+                    s_keepFailed = true;
                 }
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"lanesplit: rides are not recorded, the data folder refused: {e.Message}");
+            if (!quiet) Console.Error.WriteLine($"lanesplit: rides are not recorded, the data folder refused: {e.Message}");
             return null;
         }
     }
+
+    private static bool s_keepFailed;
 
     /// <summary>Reads the recording a <c>--replay</c> names; a file that cannot be played ends the program with code 2.</summary>
     public static Recording? Load(string path)
@@ -104,16 +109,8 @@ internal static class Replays
     /// <summary>Plays a recording headless, as fast as it goes.</summary>
     public static void RunHeadless(GameHost host, RidePlayback playback, RunStats stats)
     {
-        var sw = new System.Diagnostics.Stopwatch();
-        while (playback.NextDt() is float dt)
-        {
-            stats.BeginAlloc();
-            sw.Restart();
-            host.Step(dt);
-            sw.Stop();
-            stats.EndAlloc(host.Time.FrameCount, host.Time.DeltaTime);
-            stats.AddSim(sw.Elapsed.TotalMicroseconds);
-        }
+        stats.Measure(host);
+        while (!ExitSignals.Requested && playback.NextDt() is float dt) host.Step(dt);
     }
 
     /// <summary>The report's <c>lastRide</c>: what the last finished ride came to, identical for a ride and its replay.</summary>

@@ -192,10 +192,10 @@ internal sealed class WindowRunner
             if (playback.NextDt() is not float dt) return false;
             // Only the last step of a drawn frame is drawn; the ride is shown from its first frame on.
             bool last = i == steps - 1 || (warming && playback.Riding);
-            var renderer = _host.Renderer;
-            if (!last) _host.Renderer = null;
+            var renderer = _host.Hooks.Render;
+            if (!last) _host.Hooks.Render = null;
             _host.Step(dt);
-            _host.Renderer = renderer;
+            _host.Hooks.Render = renderer;
             if (last)
             {
                 drawn = true;

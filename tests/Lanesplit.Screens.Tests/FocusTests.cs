@@ -119,13 +119,13 @@ public sealed class FocusTests
     /// <summary>Each screen's buttons in focus order, and the one the focus starts on.</summary>
     public static TheoryData<string, string, string> Orders => new()
     {
-        { "title", "START|RATE|EXIT|SETTINGS", "START" },
+        { "title", "START|RATE|EXIT|DAILY|STATS|SETTINGS", "START" },
         { "settings", "OPTIONS|PRIVACY POLICY|WITHDRAW CONSENT|CLOSE", "OPTIONS" },
         { "withdraw", "YES, WITHDRAW|NO, KEEP RIDING", "NO, KEEP RIDING" },
         {
             "options",
             "MASTER VOLUME|EFFECTS VOLUME|STEERING|THROTTLE|STEER LEFT|STEER RIGHT|SPEED UP|PAUSE|ALL CONTROLS|RESET CONTROLS|" +
-            "WINDOW|FRAME CAP|VSYNC|REDUCED MOTION|PAUSE ON FOCUS LOSS|BACK",
+            "WINDOW|FRAME CAP|VSYNC|REDUCED MOTION|PAUSE ON FOCUS LOSS|GHOST RIDER|BACK",
             "MASTER VOLUME"
         },
         { "all controls", "BACK", "BACK" },

@@ -28,6 +28,7 @@ public sealed class RunHistory
     private const int MaxLineChars = 400;
 
     private readonly string _path;
+    private bool _failed;
 
     public RunHistory(string folder)
     {
@@ -58,7 +59,9 @@ public sealed class RunHistory
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"lanesplit: the run history could not be written: {e.Message}");
+            // Said once: a disk that refuses one run refuses the next ones too.
+            if (!_failed) Console.Error.WriteLine($"lanesplit: the run history could not be written: {e.Message}");
+            _failed = true;
             return false;
         }
     }
