@@ -71,7 +71,8 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
             return 1;
         }
-        var store = new FileSettingsStore(dataDir);
+        // The store's writer thread stops at the end of the run, after the final save.
+        using var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
         if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
@@ -81,9 +82,10 @@ internal static partial class Program
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
         if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
-        var host = new GameHost(store, platform);
+        using var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
+        if (options.Hints is { } hints) host.Input.LastDevice = hints;
         // The engine's log goes to its file in the data folder, and to standard error only when asked for.
         using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
         host.Log.Sink = logFile.Write;
@@ -113,10 +115,20 @@ internal static partial class Program
         var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
+        // The end of a run, done once: by the loop's end, or by a window whose display went away under it.
+        int ended = 0;
+        void End()
+        {
+            if (Interlocked.Exchange(ref ended, 1) != 0) return;
+            RunGuards.FinalSave(store);
+            if (options.Report is not null || options.Bench)
+                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+        }
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot).Run();
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End };
+            exit = runner.Run();
         }
         else
         {
@@ -136,10 +148,7 @@ internal static partial class Program
             headlessAds?.Dispose();
         }
 
-        RunGuards.FinalSave(store);
-
-        if (options.Report is not null || options.Bench)
-            RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+        End();
         return exit;
     }
 
