@@ -232,8 +232,10 @@ public sealed class FrameWriter
             if (_run > 0)
             {
                 _run--;
-                input.Down = input.Up = 0;
-                input.PadDown = input.PadUp = 0;
+                input.Down = 0;
+                input.Up = 0;
+                input.PadDown = 0;
+                input.PadUp = 0;
                 _last.TouchCount = 0;
                 _last.AnswerCount = 0;
                 return _last;
@@ -269,11 +271,11 @@ public sealed class FrameWriter
                 input.Down = input.Held & ~prevHeld;
                 input.Up = ~input.Held & prevHeld;
             }
-            if ((flags & TiltChanged) != 0) input.Acceleration.X = Finite(Float());
+            if ((flags & TiltChanged) != 0) input.Acceleration = input.Acceleration with { X = Finite(Float()) };
             if ((flags & AccelChanged) != 0)
             {
-                input.Acceleration.Y = Finite(Float());
-                input.Acceleration.Z = Finite(Float());
+                float y = Finite(Float()), z = Finite(Float());
+                input.Acceleration = input.Acceleration with { Y = y, Z = z };
             }
             if ((more & PadChanged) != 0) input.PadHeld = Pads(Varint());
             if ((more & PadOwnEdges) != 0)
