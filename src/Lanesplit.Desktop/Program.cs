@@ -78,7 +78,8 @@ internal static partial class Program
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
-        if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
+        // Asking the desktop takes a program of its own; its answer is taken once the window is open, before the first frame.
+        var desktopMotion = window ? Task.Run(DesktopMotion.Read) : null;
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
@@ -113,7 +114,7 @@ internal static partial class Program
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot).Run();
+            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot) { DesktopMotion = desktopMotion }.Run();
         }
         else
         {

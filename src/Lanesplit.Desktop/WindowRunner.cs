@@ -38,6 +38,9 @@ internal sealed class WindowRunner
         _stats = stats;
     }
 
+    /// <summary>The desktop's reduced-motion choice being read meanwhile; it is in force from the first frame on.</summary>
+    public Task<bool?>? DesktopMotion { get; init; }
+
     public int Run()
     {
         NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
@@ -77,6 +80,7 @@ internal sealed class WindowRunner
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Hooks.Input = WriteInput;
         _host.Hooks.Render = Render;
+        if (DesktopMotion is { } motion) Lanesplit.Gameplay.GameOptions.DesktopReducedMotion = motion.GetAwaiter().GetResult();
         // The frame's simulation is timed without its drawing, which is counted on its own.
         _stats.Measure(_host, () => _lastRenderMicros);
 
