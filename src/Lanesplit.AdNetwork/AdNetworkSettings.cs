@@ -21,6 +21,12 @@ public sealed class AdNetworkSettings
     /// <summary>Length of a rewarded video in seconds.</summary>
     public double RewardedVideoSeconds { get; init; } = 15.0;
 
+    /// <summary>
+    /// The publisher's frequency cap: seconds after the last full-screen ad of either kind during which no
+    /// interstitial is shown, and while it is on, none right after a rewarded video either; 0 turns it off.
+    /// </summary>
+    public double FrequencyCapSeconds { get; init; } = 180.0;
+
     /// <summary>What a rewarded video gives when it runs to its end.</summary>
     public AdReward Reward { get; init; } = new("continue", 1.0);
 
@@ -33,6 +39,7 @@ public sealed class AdNetworkSettings
         if (MinimumAnswerSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(MinimumAnswerSeconds), "A network never answers at once.");
         CheckSeconds(InterstitialCloseDelaySeconds, nameof(InterstitialCloseDelaySeconds));
         CheckSeconds(RewardedVideoSeconds, nameof(RewardedVideoSeconds));
+        CheckSeconds(FrequencyCapSeconds, nameof(FrequencyCapSeconds));
         if (RewardedVideoSeconds <= 0) throw new ArgumentOutOfRangeException(nameof(RewardedVideoSeconds), "A video must last some time.");
         ArgumentNullException.ThrowIfNull(Reward);
     }

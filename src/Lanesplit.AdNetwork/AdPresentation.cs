@@ -24,6 +24,11 @@ public sealed class AdPresentation
     private double _duration;
     private bool _rewardEarned;
 
+    // The clock's time when the last full-screen ad left the screen (NaN before the first), and whether it was a
+    // video whose following interstitial has not yet been held back.
+    private double _lastEndedAt = double.NaN;
+    private bool _videoOwedGap;
+
     internal AdPresentation(AdsSdk sdk)
     {
         _sdk = sdk;
@@ -105,6 +110,7 @@ public sealed class AdPresentation
     internal bool TryBegin(FullScreenAd ad)
     {
         if (_ad is not null) return false;
+        if (ad.Kind == AdKind.Interstitial && IsCapped()) return false;
         _elapsed = 0;
         _rewardEarned = false;
         _duration = ad.Kind == AdKind.Rewarded ? _sdk.Settings.RewardedVideoSeconds : _sdk.Settings.InterstitialCloseDelaySeconds;
@@ -112,8 +118,27 @@ public sealed class AdPresentation
         return true;
     }
 
+    /// <summary>
+    /// Whether the frequency cap holds an interstitial back now: within the cap of the last full-screen ad of either
+    /// kind, or as the first interstitial asked for after a rewarded video. Called under the network's lock.
+    /// </summary>
+    private bool IsCapped()
+    {
+        double cap = _sdk.Settings.FrequencyCapSeconds;
+        if (cap <= 0) return false;
+        if (_videoOwedGap)
+        {
+            // Held back once: the player who just watched a video is spared the card that would follow it.
+            _videoOwedGap = false;
+            return true;
+        }
+        return !double.IsNaN(_lastEndedAt) && _sdk.Clock.Now - _lastEndedAt < cap;
+    }
+
     private void End(FullScreenAd ad)
     {
+        _lastEndedAt = _sdk.Clock.Now;
+        _videoOwedGap = ad.Kind == AdKind.Rewarded;
         Volatile.Write(ref _ad, null);
         ad.OnPresentationEnded();
         _sdk.PostAfter(0, ad.RaiseClosed);

@@ -19,6 +19,7 @@ internal sealed unsafe class DesktopAudio : IDisposable
     {
         try
         {
+            NativeQuiet.SilenceSoundLibrary();
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             Raylib.InitAudioDevice();
             _ready = Raylib.IsAudioDeviceReady();

@@ -9,7 +9,8 @@ internal sealed class Options
         "usage: Lanesplit.Desktop [--scene Loading|Game|CrossPromotion] [--data-dir DIR] [--headless]\n" +
         "                         [--frames N] [--seconds S] [--autoplay] [--seed N] [--check]\n" +
         "                         [--report FILE|-] [--screenshot FILE] [--bench] [--window WxH] [--fullscreen]\n" +
-        "                         [--ads-fill F] [--ads-delay S] [--promo-url URL] [--version]";
+        "                         [--ads-fill F] [--ads-delay S] [--promo-url URL] [--version]\n" +
+        "                         [--ads-cap S] [--feel] [--verbose]";
 
     public static readonly string[] SceneNames = { "Loading", "Game", "CrossPromotion" };
 
@@ -32,6 +33,9 @@ internal sealed class Options
     public double AdsDelay { get; private set; } = 1.0;
     public string? PromoUrl { get; private set; }
     public bool Version { get; private set; }
+    public double AdsCap { get; private set; } = 180.0;
+    public bool Feel { get; private set; }
+    public bool Verbose { get; private set; }
 
     /// <summary>Reads the command line; throws <see cref="OptionsException"/> with a one-line message on a bad option or value.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -85,6 +89,9 @@ internal sealed class Options
                     o.PromoUrl = url.TrimEnd('/');
                     break;
                 case "--version": o.Version = true; break;
+                case "--ads-cap": o.AdsCap = ParseDouble(a, Value(), 0.0, 86400.0); break;
+                case "--feel": o.Feel = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "-h":
                 case "--help":
                     throw new OptionsException("help");

@@ -7,7 +7,8 @@ internal sealed class NetworkRig : IDisposable
 {
     public static readonly TimeSpan Generous = TimeSpan.FromSeconds(20);
 
-    public NetworkRig(double fill = 1.0, double delay = 1.0, int seed = 0, double videoSeconds = 2.0, bool initialize = true)
+    public NetworkRig(double fill = 1.0, double delay = 1.0, int seed = 0, double videoSeconds = 2.0, bool initialize = true,
+        double cap = 0.0)
     {
         Clock = new ManualTimeSource();
         Sdk = new AdsSdk(new AdNetworkSettings
@@ -16,6 +17,8 @@ internal sealed class NetworkRig : IDisposable
             LoadDelaySeconds = delay,
             Seed = seed,
             RewardedVideoSeconds = videoSeconds,
+            // Most tests need every ad to fill; the frequency cap has tests of its own.
+            FrequencyCapSeconds = cap,
         }, Clock);
         if (initialize) Sdk.Initialize();
     }

@@ -20,7 +20,7 @@ internal sealed class ScreensWorld : IDisposable
     public const float Dt = 1f / 60f;
 
     public ScreensWorld(int width = 480, int height = 800, bool videoFills = true, MemorySettingsStore? store = null,
-        Action<ScreensWorld>? beforeStart = null)
+        Action<ScreensWorld>? beforeStart = null, double adsCap = 0.0)
     {
         Store = store ?? new MemorySettingsStore();
         GameStatics.Reset(Store);
@@ -31,6 +31,8 @@ internal sealed class ScreensWorld : IDisposable
             LoadDelaySeconds = 0.1,
             RewardedVideoSeconds = 2.0,
             InterstitialCloseDelaySeconds = 0.5,
+            // Every ad fills unless a test asks for the publisher's frequency cap.
+            FrequencyCapSeconds = adsCap,
         }, Clock);
         AdsController.Network = _ => Sdk;
         Host = new GameHost(Store);

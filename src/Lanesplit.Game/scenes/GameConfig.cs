@@ -18,6 +18,9 @@ public sealed class GameConfig
     /// <summary>The ad network stand-in's load delay in seconds.</summary>
     public double AdsDelay { get; set; } = 1.0;
 
+    /// <summary>The ad network stand-in's frequency cap in seconds (0 = none).</summary>
+    public double AdsCap { get; set; } = 180.0;
+
     /// <summary>The ad unit of the interstitial shown with a run's results.</summary>
     public string AdsInterstitialUnitId { get; set; } = "lanesplit-android-interstitial";
 

@@ -178,7 +178,12 @@ public sealed class AdsController : Component
 
     private static AdsSdk CreateStandInNetwork(GameConfig config)
     {
-        var sdk = new AdsSdk(new AdNetworkSettings { FillRate = config.AdsFill, LoadDelaySeconds = config.AdsDelay });
+        var sdk = new AdsSdk(new AdNetworkSettings
+        {
+            FillRate = config.AdsFill,
+            LoadDelaySeconds = config.AdsDelay,
+            FrequencyCapSeconds = config.AdsCap,
+        });
         // The controller made this network, so the reset that forgets the controller also stops its thread.
         s_ownedNetwork = sdk;
         return sdk;
