@@ -43,15 +43,11 @@ public abstract class Collider : Component
     /// <summary>Whether the collider waits to be filed again in the physics' bins.</summary>
     internal bool BinsDirty { get; set; }
 
-    /// <summary>Whether the collider is filed in the bins from <see cref="FirstBin"/> to <see cref="LastBin"/>.</summary>
-    internal bool InBins { get; set; }
-
     /// <summary>Whether every query tests the collider (a box too long or too far out for the bins).</summary>
     internal bool InAlways { get; set; }
 
-    internal int FirstBin { get; set; }
-
-    internal int LastBin { get; set; }
+    /// <summary>The first of the collider's entries in the bins, or -1 when it is filed in none.</summary>
+    internal int FirstEntry { get; set; } = -1;
 
     /// <summary>The last query that tested the collider, so one filed in several bins is tested once.</summary>
     internal int QueryStamp { get; set; }

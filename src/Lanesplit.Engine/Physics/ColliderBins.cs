@@ -2,10 +2,13 @@ namespace Lanesplit.Engine;
 
 /// <summary>The physics' colliders filed by where their boxes lie along z (the road), so a ray cast tests only the
 /// colliders in the stretch of road it crosses.</summary>
-/// <remarks>A collider is filed in every bin its box reaches. A collider whose box is very long, or not finite, is
-/// kept in a list that every query tests. A collider whose box may have changed (its object or a parent moved, its
-/// box was resized, it joined the physics) waits in a list of movers and is filed again before the next query, so
-/// the bins always hold each collider where it is now.</remarks>
+/// <remarks>The road is cut into bins of <see cref="BinLength"/>; a collider is filed in every bin its box reaches.
+/// Bins share a fixed number of buckets (bin number modulo the bucket count), each a chain of entries drawn from
+/// one pool, so filing and unfiling never allocate once the pool is as large as the colliders need; two bins in one
+/// bucket only cost a few extra exact tests. A collider whose box is very long, or not finite, is kept in a list
+/// that every query tests. A collider whose box may have changed (its object or a parent moved, its box was
+/// resized, it joined the physics) waits in a list of movers and is filed again before the next query, so the bins
+/// always hold each collider where it is now.</remarks>
 internal sealed class ColliderBins
 {
     /// <summary>Length along z of one bin: about a car and a half, so a car sits in one or two.</summary>
@@ -14,23 +17,50 @@ internal sealed class ColliderBins
     /// <summary>A box reaching more bins than this is tested by every query instead.</summary>
     private const int MaxBinsPerCollider = 32;
 
+    /// <summary>Entries set aside for each collider that joins, so a moving collider seldom needs more.</summary>
+    private const int EntriesPerCollider = 4;
+
     /// <summary>Beyond this distance from the origin bin numbers would lose their meaning, so boxes there are always tested.</summary>
     private const float Reach = 1e8f;
 
-    private readonly Dictionary<int, List<Collider>> _bins = new();
-    private readonly Stack<List<Collider>> _spare = new();
     private readonly List<Collider> _always = new();
     private readonly List<Collider> _movers = new();
+
+    // Bucket chains: the first entry of each bucket, or -1.
+    private int[] _head = NewHeads(64);
+    private int _mask = 63;
+
+    // The entry pool: which collider, which bin, the neighbours in the bucket's chain, the next entry of the same collider.
+    private Collider?[] _entryCollider = new Collider?[256];
+    private int[] _entryBin = new int[256];
+    private int[] _entryNext = new int[256];
+    private int[] _entryPrev = new int[256];
+    private int[] _entryOwnerNext = new int[256];
+    private int _entryCount;
+    private int _freeEntry = -1;
+    private int _known;
 
     /// <summary>Colliders tested by every query.</summary>
     public List<Collider> Always => _always;
 
+    /// <summary>Number of buckets; a query over more bins than this looks at each bucket once.</summary>
+    public int BucketCount => _head.Length;
+
     /// <summary>Takes a collider in; it is filed before the next query.</summary>
-    public void Add(Collider c) => Moved(c);
+    public void Add(Collider c)
+    {
+        _known++;
+        c.FirstEntry = -1;
+        // Room is made when a collider joins, never while one moves on the steady path.
+        EnsureEntries(_known * EntriesPerCollider);
+        if (_head.Length < 2 * _known) Rehash(NextPowerOfTwo(2 * _known));
+        Moved(c);
+    }
 
     /// <summary>Takes a collider out of its bins.</summary>
     public void Remove(Collider c)
     {
+        _known--;
         Unfile(c);
         // A collider still waiting as a mover is dropped when the movers are filed, as it is no longer known.
     }
@@ -62,8 +92,17 @@ internal sealed class ColliderBins
     /// <summary>Whether a z range can be looked up by bins (finite, near enough); otherwise every collider is tested.</summary>
     public static bool InReach(float low, float high) => low >= -Reach && high <= Reach && low <= high;
 
-    /// <summary>The colliders filed in one bin, or null for an empty one.</summary>
-    public List<Collider>? In(int bin) => _bins.TryGetValue(bin, out var list) ? list : null;
+    /// <summary>The first entry of the bucket a bin falls in, or -1; walk on with <see cref="Next"/>.</summary>
+    public int FirstIn(int bin) => _head[bin & _mask];
+
+    /// <summary>The first entry of a bucket by its number, or -1.</summary>
+    public int FirstInBucket(int bucket) => _head[bucket];
+
+    /// <summary>The entry after this one in its bucket, or -1.</summary>
+    public int Next(int entry) => _entryNext[entry];
+
+    /// <summary>The collider an entry files.</summary>
+    public Collider ColliderAt(int entry) => _entryCollider[entry]!;
 
     private void File(Collider c)
     {
@@ -82,18 +121,21 @@ internal sealed class ColliderBins
             c.InAlways = true;
             return;
         }
+        int owned = -1;
         for (int b = first; b <= last; b++)
         {
-            if (!_bins.TryGetValue(b, out var list))
-            {
-                list = _spare.Count > 0 ? _spare.Pop() : new List<Collider>(4);
-                _bins[b] = list;
-            }
-            list.Add(c);
+            int e = TakeEntry();
+            int bucket = b & _mask;
+            _entryCollider[e] = c;
+            _entryBin[e] = b;
+            _entryPrev[e] = -1;
+            _entryNext[e] = _head[bucket];
+            if (_head[bucket] >= 0) _entryPrev[_head[bucket]] = e;
+            _head[bucket] = e;
+            _entryOwnerNext[e] = owned;
+            owned = e;
         }
-        c.FirstBin = first;
-        c.LastBin = last;
-        c.InBins = true;
+        c.FirstEntry = owned;
     }
 
     private void Unfile(Collider c)
@@ -103,22 +145,78 @@ internal sealed class ColliderBins
             _always.Remove(c);
             c.InAlways = false;
         }
-        if (!c.InBins) return;
-        for (int b = c.FirstBin; b <= c.LastBin; b++)
+        int e = c.FirstEntry;
+        while (e >= 0)
         {
-            if (!_bins.TryGetValue(b, out var list)) continue;
-            int at = list.IndexOf(c);
-            if (at < 0) continue;
-            // Order inside a bin does not matter: a query ranks its hits by distance, then by when they joined.
-            list[at] = list[^1];
-            list.RemoveAt(list.Count - 1);
-            if (list.Count == 0)
-            {
-                _bins.Remove(b);
-                _spare.Push(list);
-            }
+            int next = _entryOwnerNext[e];
+            Unlink(e);
+            _entryCollider[e] = null;
+            _entryNext[e] = _freeEntry;
+            _freeEntry = e;
+            e = next;
         }
-        c.InBins = false;
+        c.FirstEntry = -1;
+    }
+
+    private void Unlink(int e)
+    {
+        int prev = _entryPrev[e], next = _entryNext[e];
+        if (prev >= 0) _entryNext[prev] = next;
+        else _head[_entryBin[e] & _mask] = next;
+        if (next >= 0) _entryPrev[next] = prev;
+    }
+
+    private int TakeEntry()
+    {
+        if (_freeEntry >= 0)
+        {
+            int e = _freeEntry;
+            _freeEntry = _entryNext[e];
+            return e;
+        }
+        if (_entryCount == _entryCollider.Length) EnsureEntries(_entryCount * 2);
+        return _entryCount++;
+    }
+
+    private void EnsureEntries(int size)
+    {
+        if (_entryCollider.Length >= size) return;
+        size = Math.Max(size, _entryCollider.Length * 2);
+        Array.Resize(ref _entryCollider, size);
+        Array.Resize(ref _entryBin, size);
+        Array.Resize(ref _entryNext, size);
+        Array.Resize(ref _entryPrev, size);
+        Array.Resize(ref _entryOwnerNext, size);
+    }
+
+    /// <summary>Chains every filed entry again into a larger set of buckets.</summary>
+    private void Rehash(int buckets)
+    {
+        _head = NewHeads(buckets);
+        _mask = buckets - 1;
+        for (int e = 0; e < _entryCount; e++)
+        {
+            if (_entryCollider[e] is null) continue;
+            int bucket = _entryBin[e] & _mask;
+            _entryPrev[e] = -1;
+            _entryNext[e] = _head[bucket];
+            if (_head[bucket] >= 0) _entryPrev[_head[bucket]] = e;
+            _head[bucket] = e;
+        }
+    }
+
+    private static int[] NewHeads(int count)
+    {
+        var heads = new int[count];
+        Array.Fill(heads, -1);
+        return heads;
+    }
+
+    private static int NextPowerOfTwo(int n)
+    {
+        int p = 64;
+        while (p < n) p *= 2;
+        return p;
     }
 
     private static bool Finite(Bounds box)

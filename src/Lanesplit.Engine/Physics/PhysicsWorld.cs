@@ -143,33 +143,28 @@ public sealed class PhysicsWorld
         high += pad;
         if (!ColliderBins.InReach(low, high)) return RaycastEvery(origin, dir, out hit, maxDistance, layerMask);
         int first = ColliderBins.BinOf(low), last = ColliderBins.BinOf(high);
-        if (last - first > MaxBinsPerRay) return RaycastEvery(origin, dir, out hit, maxDistance, layerMask);
 
         _bins.FileMovers();
         int stamp = ++_queryStamp;
         float best = float.PositiveInfinity;
         Collider? nearest = null;
         bool unordered = false;
-        for (int b = first; b <= last; b++)
+        if (last - first >= _bins.BucketCount)
         {
-            var list = _bins.In(b);
-            if (list is null) continue;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                if (c.QueryStamp == stamp) continue;
-                c.QueryStamp = stamp;
-                TestRay(c, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
-            }
+            // A ray over more bins than there are buckets meets every bucket anyway.
+            for (int bucket = 0; bucket < _bins.BucketCount; bucket++)
+                for (int e = _bins.FirstInBucket(bucket); e >= 0; e = _bins.Next(e))
+                    TestRayOnce(_bins.ColliderAt(e), stamp, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
+        }
+        else
+        {
+            for (int b = first; b <= last; b++)
+                for (int e = _bins.FirstIn(b); e >= 0; e = _bins.Next(e))
+                    TestRayOnce(_bins.ColliderAt(e), stamp, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
         }
         var always = _bins.Always;
         for (int i = 0; i < always.Count; i++)
-        {
-            var c = always[i];
-            if (c.QueryStamp == stamp) continue;
-            c.QueryStamp = stamp;
-            TestRay(c, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
-        }
+            TestRayOnce(always[i], stamp, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
         // A distance that is not a number ranks by the order the colliders were met in: only the full scan knows it.
         if (unordered) return RaycastEvery(origin, dir, out hit, maxDistance, layerMask);
         if (nearest is null) return false;
@@ -177,10 +172,15 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>A ray longer than this many bins tests every collider: the bins would not save anything.</summary>
-    private const int MaxBinsPerRay = 4096;
-
     private int _queryStamp;
+
+    /// <summary>Tests a collider against a ray unless this query has tested it already (it may be filed in several bins).</summary>
+    private void TestRayOnce(Collider c, int stamp, Vector3 origin, Vector3 dir, float maxDistance, int layerMask, ref float best, ref Collider? nearest, ref bool unordered)
+    {
+        if (c.QueryStamp == stamp) return;
+        c.QueryStamp = stamp;
+        TestRay(c, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
+    }
 
     /// <summary>Tests one collider against a ray; the nearest wins, and of two as near the one that joined first, as
     /// in a scan in joining order.</summary>
@@ -338,6 +338,8 @@ public sealed class PhysicsWorld
             _sweepOrder = new int[size];
             _sweepMin = new Vector3[size];
             _sweepMax = new Vector3[size];
+            // Room for a few neighbours each, made when colliders join rather than on the steady path.
+            if (_candidates.Length < 4 * size) _candidates = new long[4 * size];
         }
         _unbounded.Clear();
         int m = 0;
