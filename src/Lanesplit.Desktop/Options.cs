@@ -10,7 +10,7 @@ internal sealed class Options
         "                         [--frames N] [--seconds S] [--autoplay] [--seed N] [--check]\n" +
         "                         [--report FILE|-] [--screenshot FILE] [--bench] [--window WxH] [--fullscreen]\n" +
         "                         [--ads-fill F] [--ads-delay S] [--promo-url URL] [--version]\n" +
-        "                         [--ads-cap S] [--feel] [--verbose]";
+        "                         [--ads-cap S] [--feel] [--verbose] [--cars N]";
 
     public static readonly string[] SceneNames = { "Loading", "Game", "CrossPromotion" };
 
@@ -36,6 +36,9 @@ internal sealed class Options
     public double AdsCap { get; private set; } = 180.0;
     public bool Feel { get; private set; }
     public bool Verbose { get; private set; }
+
+    /// <summary>With <see cref="Bench"/>: how many cars the benchmark keeps on the road (the game's own number when null).</summary>
+    public int? Cars { get; private set; }
 
     /// <summary>Reads the command line; throws <see cref="OptionsException"/> with a one-line message on a bad option or value.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -92,6 +95,7 @@ internal sealed class Options
                 case "--ads-cap": o.AdsCap = ParseDouble(a, Value(), 0.0, 86400.0); break;
                 case "--feel": o.Feel = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--cars": o.Cars = ParseInt(a, Value(), 1, 20000); break;
                 case "-h":
                 case "--help":
                     throw new OptionsException("help");
@@ -99,6 +103,7 @@ internal sealed class Options
                     throw new OptionsException($"unknown option '{a}'");
             }
         }
+        if (o.Cars is not null && !o.Bench) throw new OptionsException("--cars is a benchmark option: give --bench as well");
         return o;
     }
 

@@ -8,7 +8,7 @@ namespace Lanesplit.Desktop;
 internal static partial class Program
 {
     internal static bool BenchDone(Options options, RunStats stats, GameHost host) =>
-        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= 4 * BenchRideSeconds);
+        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= Math.Max(4 * BenchRideSeconds, stats.WarmupRidingSeconds + 3 * BenchRideSeconds));
 
     private static int Main(string[] args)
     {
@@ -107,6 +107,11 @@ internal static partial class Program
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
         var stats = new RunStats { IsSteady = SteadyRiding.Now, SimOnlySteady = options.Bench };
+        if (options.Cars is int cars)
+        {
+            BenchTraffic.Apply(host, cars);
+            stats.WarmupRidingSeconds = BenchTraffic.WarmupSeconds(cars, stats.WarmupRidingSeconds);
+        }
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
         int exit;
