@@ -122,7 +122,7 @@ internal static partial class Program
         else
         {
             double owed = 0;
-            exit = RunHeadless(host, options, stats, checker, pilot, dt =>
+            host.Hooks.Answers += dt =>
             {
                 // The network's clock moves in tenths of a second: no answer comes sooner than that anyway, and
                 // waking its thread every frame would cost the frame more than the ads are worth.
@@ -132,7 +132,8 @@ internal static partial class Program
                 owed = 0;
                 // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
                 headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(30));
-            });
+            };
+            exit = RunHeadless(host, options, stats, checker, pilot);
             headlessAds?.Dispose();
         }
 
@@ -152,24 +153,15 @@ internal static partial class Program
     /// <summary>Game seconds of steady riding the benchmark measures.</summary>
     internal const double BenchRideSeconds = 60.0;
 
-    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot, Action<float> beforeFrame)
+    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
         // Whichever limit comes first ends the run, as in the window.
         long maxFrames = Math.Min(options.Frames ?? long.MaxValue, options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
-        var sw = new Stopwatch();
+        if (pilot is not null) host.Hooks.Input = pilot.BeforeFrame;
+        stats.Measure(host);
         for (long f = 0; f < maxFrames && !host.App.QuitRequested && !ExitSignals.Requested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
-        {
-            beforeFrame(dt);
-            pilot?.BeforeFrame(dt);
-            AdScreen.Advance(dt);
-            stats.BeginAlloc();
-            sw.Restart();
             host.Step(dt);
-            sw.Stop();
-            stats.EndAlloc(host.Time.FrameCount, host.Time.DeltaTime);
-            stats.AddSim(sw.Elapsed.TotalMicroseconds);
-        }
         return checker?.Broken == true ? 1 : 0;
     }
 }

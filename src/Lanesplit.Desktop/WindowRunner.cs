@@ -73,11 +73,13 @@ internal sealed class WindowRunner
         _overlay = new Rendering.OverlayRenderer(_textures);
         _ui = new Rendering.UIRenderer(_textures);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
-        _host.Renderer = Render;
+        _host.Hooks.Input = WriteInput;
+        _host.Hooks.Render = Render;
+        // The frame's simulation is timed without its drawing, which is counted on its own.
+        _stats.Measure(_host, () => _lastRenderMicros);
 
         long maxFrames = _options.Frames ?? long.MaxValue;
         double maxSeconds = _options.Seconds ?? double.MaxValue;
-        var sw = new Stopwatch();
         try
         {
             for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
@@ -93,28 +95,7 @@ internal sealed class WindowRunner
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
-                // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
-                if (_pilot is not null)
-                {
-                    _pilot.BeforeFrame(dt);
-                }
-                else if (AdScreen.Current is { IsShowing: true } ad)
-                {
-                    _input.ReleaseAll(_host.Input);
-                    AdScreen.RouteWindowInput(ad);
-                }
-                else
-                {
-                    _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
-                }
-                AdScreen.Advance(dt);
-                _stats.BeginAlloc();
-                sw.Restart();
                 _host.Step(dt);
-                sw.Stop();
-                _stats.EndAlloc(_host.Time.FrameCount, _host.Time.DeltaTime);
-                _stats.AddSim(sw.Elapsed.TotalMicroseconds - _lastRenderMicros);
-                if (_lastRenderMicros > 0) _stats.AddRender(_lastRenderMicros / 1000.0);
                 _audio.Update(_host);
             }
         }
@@ -135,6 +116,24 @@ internal sealed class WindowRunner
             Raylib.CloseWindow();
         }
         return _checker?.Broken == true ? 1 : 0;
+    }
+
+    // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
+    private void WriteInput(float dt)
+    {
+        if (_pilot is not null)
+        {
+            _pilot.BeforeFrame(dt);
+        }
+        else if (AdScreen.Current is { IsShowing: true } ad)
+        {
+            _input.ReleaseAll(_host.Input);
+            AdScreen.RouteWindowInput(ad);
+        }
+        else
+        {
+            _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
+        }
     }
 
     private double _lastRenderMicros;

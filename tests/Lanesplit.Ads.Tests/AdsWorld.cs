@@ -6,17 +6,14 @@ namespace Lanesplit.Ads.Tests;
 
 /// <summary>
 /// A scene that holds the ads controller, over a stand-in network on a hand-moved clock. Each frame plays as
-/// in the game: the engine steps, the backend lets the ad on screen play, and the network answers on time.
+/// in the game: the network answers on time, the ad on screen plays, then the engine steps.
 /// </summary>
-internal sealed class AdsWorld : IDisposable
+internal sealed class AdsWorld : GameWorld
 {
     public const string SceneName = "Ads";
-    public const float Dt = 1f / 60f;
 
     public AdsWorld(double fill = 1.0, double delay = 1.0, double videoSeconds = 2.0)
     {
-        Store = new MemorySettingsStore();
-        GameStatics.Reset(Store);
         Network = new NetworkRig(fill: fill, delay: delay, videoSeconds: videoSeconds, initialize: false);
         Config = new GameConfig { AdsInterstitialUnitId = "test-card", AdsRewardedUnitId = "test-video" };
         AdsController.Config = Config;
@@ -25,37 +22,22 @@ internal sealed class AdsWorld : IDisposable
             FactoryCalls++;
             return Network.Sdk;
         };
-        Host = new GameHost(Store);
-        Host.Scenes.Register(SceneName, static (host, scene) => new GameObject(host, "AdsController").AddComponent<AdsController>());
-        Host.Scenes.LoadNow(SceneName);
+        // Each frame begins with the network's answers on time, as in the program.
+        Host.Hooks.Answers += dt => Network.Pass(dt);
+        Load(SceneName, static (host, scene) => new GameObject(host, "AdsController").AddComponent<AdsController>());
         Controller = AdsController.m_instance!;
         Assert.NotNull(Controller);
     }
 
-    public MemorySettingsStore Store { get; }
+    public new MemorySettingsStore Store => (MemorySettingsStore)base.Store;
     public NetworkRig Network { get; }
     public GameConfig Config { get; }
-    public GameHost Host { get; }
     public AdsController Controller { get; }
     public int FactoryCalls { get; private set; }
     public RewardedAd Video => Controller.m_videoReward!;
     public InterstitialAd Card => Controller.m_interstitial!;
     public AdPresentation Screen => Network.Sdk.Presentation;
 
-    /// <summary>One frame of the game with the network answering on time.</summary>
-    public void Frame()
-    {
-        Host.Step(Dt);
-        Screen.Advance(Dt);
-        Network.Pass(Dt);
-    }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Frame();
-    }
-
-    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Dt));
 
     /// <summary>Runs frames until the rewarded video is loaded, within a bound of game time.</summary>
     public void UntilVideoLoaded(double maxSeconds = 30)
@@ -71,10 +53,10 @@ internal sealed class AdsWorld : IDisposable
         Assert.False(Screen.IsShowing);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Network.Dispose();
-        GameStatics.Reset(new MemorySettingsStore());
+        base.Dispose();
     }
 }
 

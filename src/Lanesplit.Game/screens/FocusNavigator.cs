@@ -42,6 +42,9 @@ public sealed class FocusNavigator : Component
     private GameObject? _canvasObject;
     private readonly UIRect[] _ring = new UIRect[4];
     private readonly Hint[] _hints = new Hint[HintCount];
+    private readonly FocusItem?[] _hintItems = new FocusItem?[HintCount];
+    private readonly string?[] _hintLabels = new string?[HintCount];
+    private int _hintsShown;
     private bool _drawn;
 
     /// <summary>The navigator of an engine instance, made when first asked for.</summary>
@@ -62,6 +65,14 @@ public sealed class FocusNavigator : Component
 
     /// <summary>The device the hints are drawn for now.</summary>
     public InputDevice HintDevice { get; private set; }
+
+    /// <summary>The hints drawn now, as "button: key" ("START: ENTER", "BACK: B"), in focus order.</summary>
+    internal List<string> ShownHints()
+    {
+        var list = new List<string>();
+        for (int i = 0; i < _hintsShown; i++) list.Add(_hintItems[i]!.Name + ": " + _hintLabels[i]);
+        return list;
+    }
 
     protected override void Awake() => BuildCanvas();
 
@@ -112,6 +123,10 @@ public sealed class FocusNavigator : Component
         {
             table.Back?.Invoke();
         }
+        else
+        {
+            PressByPad(input, table);
+        }
         Layout(input);
     }
 
@@ -120,6 +135,19 @@ public sealed class FocusNavigator : Component
         if (Host.App.IsFocused || !GameOptions.PauseOnFocusLoss) return;
         // Only a ride stops; a menu left in the background stays as it is.
         if (Game.status == StatusEnum.Play && PageManager.m_page is InGamePage) PageManager.GoToPage(Page_E.PausePage);
+    }
+
+    // Buttons whose gamepad button stands for no key are pressed by it here.
+    private static void PressByPad(InputState input, FocusTable table)
+    {
+        var items = table.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.PadPresses || item.Pad is not { } pad || !input.GetPadButtonDown(pad) || !item.IsShown) continue;
+            item.Press();
+            return;
+        }
     }
 
     private static bool Confirmed(InputState input, FocusTable table)
@@ -144,7 +172,7 @@ public sealed class FocusNavigator : Component
                 return;
             }
         }
-        table.Move(step < 0 ? -1 : 1);
+        table.Walk(step < 0 ? -1 : 1);
     }
 
     /// <summary>This frame's direction: -1 up, 1 down, -2 left, 2 right, 0 none.</summary>
@@ -238,6 +266,7 @@ public sealed class FocusNavigator : Component
         HintDevice = device;
         if (!show)
         {
+            _hintsShown = 0;
             if (_drawn)
             {
                 _canvasObject?.SetActive(false);
@@ -267,15 +296,20 @@ public sealed class FocusNavigator : Component
             {
                 PadButton? button = item.Pad ?? (isFocused ? PadButton.South : null);
                 if (button is not { } b) continue;
+                _hintItems[used] = item;
+                _hintLabels[used] = KeyNames.Of(b);
                 ShowPadHint(_hints[used++], b, rect);
             }
             else
             {
                 string? key = item.Key ?? (isFocused ? "ENTER" : null);
                 if (key is null) continue;
+                _hintItems[used] = item;
+                _hintLabels[used] = key;
                 ShowKeyHint(_hints[used++], key, rect);
             }
         }
+        _hintsShown = used;
         for (int i = used; i < HintCount; i++)
             if (_hints[i].Root.ActiveSelf) _hints[i].Root.SetActive(false);
     }

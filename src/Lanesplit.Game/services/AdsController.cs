@@ -64,6 +64,8 @@ public sealed class AdsController : Component
         if (self is null || self.m_sdk is not null) return;
         var sdk = Network(Config);
         self.m_sdk = sdk;
+        // The network's full-screen ad plays on the frame's time while it is on show.
+        self.Host.Hooks.FullScreen += self.PlayFullScreenAd;
         sdk.Initialize(OnSdkInitialized);
 
         var interstitial = new InterstitialAd(sdk, Config.AdsInterstitialUnitId);
@@ -128,6 +130,7 @@ public sealed class AdsController : Component
         if (m_instance != this) return;
         // A destroyed controller is gone for good: a later one may take over, and the SDK no longer reaches this one.
         m_instance = null;
+        if (m_sdk is not null) Host.Hooks.FullScreen -= PlayFullScreenAd;
         if (m_interstitial is { } interstitial)
         {
             interstitial.LoadFailed -= HandleInterstitialLoadFailed;
@@ -146,6 +149,11 @@ public sealed class AdsController : Component
             s_ownedNetwork = null;
             m_sdk.Dispose();
         }
+    }
+
+    private void PlayFullScreenAd(float dt)
+    {
+        if (m_sdk?.Presentation is { IsShowing: true } ad) ad.Advance(dt);
     }
 
     // Nothing waits for the SDK to be ready: loads asked for before it is are answered all the same.
