@@ -75,7 +75,7 @@ public sealed class PhysicsWorld
 
     /// <summary>Whether queries and contacts look only among the colliders near them (the broad phase) rather than
     /// test every collider and every pair; both give the same answers, and the tests compare them.</summary>
-    internal bool UseBroadPhase { get; set; } = true;
+    public bool UseBroadPhase { get; set; } = true;
 
     internal void Add(Collider c)
     {

@@ -1,18 +1,16 @@
 using System.Numerics;
 
-using Lanesplit.Engine;
-
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 /// <summary>Writes every report its object receives into a log the whole world shares, in the order they came.</summary>
 public sealed class SharedReportLog : Component
 {
     public List<string>? Log;
 
-    protected internal override void OnCollisionEnter(Collision collision) =>
+    protected override void OnCollisionEnter(Collision collision) =>
         Log?.Add($"frame {Host.Time.FrameCount}: {GameObject.Name} hit {collision.GameObject.Name}");
 
-    protected internal override void OnTriggerEnter(Collider other) =>
+    protected override void OnTriggerEnter(Collider other) =>
         Log?.Add($"frame {Host.Time.FrameCount}: {GameObject.Name} entered {other.GameObject.Name}");
 }
 
