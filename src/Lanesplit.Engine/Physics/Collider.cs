@@ -40,6 +40,10 @@ public abstract class Collider : Component
     /// <summary>Whether the collider is known to the physics now.</summary>
     internal bool InPhysics { get; set; }
 
+    /// <summary>The next collider on the same object that the physics knows: a chain kept in the colliders
+    /// themselves, so a copy from a template's pool joins the physics without allocating.</summary>
+    internal Collider? NextOnTransform { get; set; }
+
     /// <summary>Whether the collider waits to be filed again in the physics' bins.</summary>
     internal bool BinsDirty { get; set; }
 

@@ -56,6 +56,9 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         _host = host;
+        // The library makes its sorter for a type on the first sort of two or more, so that happens here, not mid-ride.
+        Array.Sort(new long[2]);
+        Array.Sort(new float[2], new int[2]);
     }
 
     /// <summary>The engine instance this physics belongs to.</summary>
@@ -85,7 +88,8 @@ public sealed class PhysicsWorld
         c.HasPreviousBounds = false;
         _colliders.Add(c);
         var t = c.Transform;
-        (t.PhysicsColliders ??= new List<Collider>(1)).Add(c);
+        c.NextOnTransform = t.FirstPhysicsCollider;
+        t.FirstPhysicsCollider = c;
         _bins.Add(c);
     }
 
@@ -94,7 +98,15 @@ public sealed class PhysicsWorld
         if (!c.InPhysics) return;
         c.InPhysics = false;
         _colliders.Remove(c);
-        c.Transform.PhysicsColliders?.Remove(c);
+        var t = c.Transform;
+        if (t.FirstPhysicsCollider == c) t.FirstPhysicsCollider = c.NextOnTransform;
+        else
+        {
+            var before = t.FirstPhysicsCollider;
+            while (before is not null && before.NextOnTransform != c) before = before.NextOnTransform;
+            if (before is not null) before.NextOnTransform = c.NextOnTransform;
+        }
+        c.NextOnTransform = null;
         _bins.Remove(c);
     }
 
@@ -115,8 +127,7 @@ public sealed class PhysicsWorld
     private static void ResetSweepBelow(Transform t)
     {
         // The colliders on the object and below it: those whose chain of parents reaches it.
-        if (t.PhysicsColliders is { } colliders)
-            for (int i = 0; i < colliders.Count; i++) colliders[i].HasPreviousBounds = false;
+        for (var c = t.FirstPhysicsCollider; c is not null; c = c.NextOnTransform) c.HasPreviousBounds = false;
         for (int i = 0; i < t.ChildCount; i++) ResetSweepBelow(t.GetChild(i));
     }
 

@@ -19,6 +19,9 @@ public sealed class CommandLineTests
     [InlineData("--ads-delay", "-1")]
     [InlineData("--promo-url", "file:///etc")]
     [InlineData("--bogus", null)]
+    [InlineData("--cars", "0")]
+    // More cars only mean something for the benchmark.
+    [InlineData("--cars", "1000")]
     [InlineData("--frames", null)]
     public void A_bad_option_or_value_is_refused_with_a_one_line_message(string option, string? value)
     {
@@ -43,6 +46,7 @@ public sealed class CommandLineTests
         Assert.Equal("-", o.Report);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("Loading", Options.Parse(Array.Empty<string>()).Scene);
+        Assert.Equal(5000, Options.Parse(new[] { "--cars", "5000", "--bench" }).Cars);
     }
 }
 
