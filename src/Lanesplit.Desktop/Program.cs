@@ -106,7 +106,7 @@ internal static partial class Program
         // The benchmark rides in the game scene unless told otherwise.
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
-        var stats = new RunStats { IsSteady = SteadyRiding.Now, SimOnlySteady = options.Bench };
+        var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
         if (options.Cars is int cars)
         {
             BenchTraffic.Apply(host, cars);

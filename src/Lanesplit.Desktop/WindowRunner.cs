@@ -51,6 +51,8 @@ internal sealed class WindowRunner
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
         if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // The art is decoded on worker threads while the window opens.
+        var preload = Rendering.AtlasPreload.StartForGame();
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
         if (!Raylib.IsWindowReady())
@@ -69,7 +71,7 @@ internal sealed class WindowRunner
         PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
-        _textures = new Rendering.AtlasTextures();
+        _textures = new Rendering.AtlasTextures(preload);
         _overlay = new Rendering.OverlayRenderer(_textures);
         _ui = new Rendering.UIRenderer(_textures);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");

@@ -24,7 +24,7 @@ internal sealed class TrafficWorld : GameWorld
         });
         Rider = rider!;
         Traffic = traffic!;
-        Enemy.s_rayObserver = ray => _rays.Add(ray);
+        GameServices.Current.RayObserver = ray => _rays.Add(ray);
     }
 
     public int Seed { get; }

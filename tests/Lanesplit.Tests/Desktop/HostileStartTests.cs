@@ -127,7 +127,8 @@ public sealed class HostileStartTests
         // Long enough that the ride has earned something worth saving.
         Thread.Sleep(1500);
         game.Signal(signal);
-        int exit = game.WaitForExit();
+        // A game that ignores the signal would run for ever; it is given a minute.
+        int exit = game.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(exit == 0, $"exit {exit}: {game.Err}");
         Assert.Equal("", game.Err);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -154,7 +155,7 @@ public sealed class HostileStartTests
         Assert.Contains("already running", Assert.Single(Lines(second.Err)));
         Assert.False(first.HasExited, "the first game must play on");
         first.Signal("TERM");
-        Assert.True(first.WaitForExit() == 0, first.Err);
+        Assert.True(first.WaitForExit(TimeSpan.FromMinutes(1)) == 0, first.Err);
         // Once the first has gone, the folder is free again.
         var third = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "30", "--data-dir", dir.Path);
         Assert.True(third.Exit == 0, third.Err);
