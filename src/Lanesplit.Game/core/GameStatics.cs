@@ -15,6 +15,7 @@ internal static class GameStatics
         AdsController.Reset();
         GameServices.Replace();
         Hermes.Reset();
+        GamePrefs.ClampStored(settings);
         Prefs.Reset(settings);
         Game.Reset();
         GameStats.Reset();
