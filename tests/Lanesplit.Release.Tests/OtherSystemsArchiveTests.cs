@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.Reflection.PortableExecutable;
 using System.Xml;
 using System.Xml.Linq;
 
@@ -26,6 +27,13 @@ public sealed class OtherSystemsArchiveTests(ReleaseFixture release)
         Assert.DoesNotContain(zip.Entries, e => e.Name.EndsWith(".pdb", StringComparison.Ordinal) || e.Name.EndsWith(".dbg", StringComparison.Ordinal));
         foreach (var paper in new[] { "LICENSE", "README.txt", "THIRD-PARTY-NOTICES.txt" })
             Assert.NotNull(zip.GetEntry(top + paper));
+        // The game's own code is compiled ahead for that system (ReadyToRun), so it starts without waiting for the JIT.
+        var code = top + (target.IsMacOS ? "Lanesplit.app/Contents/MacOS/" : "");
+        foreach (var assembly in new[] { "Lanesplit.Desktop.dll", "Lanesplit.Game.dll", "Lanesplit.Engine.dll" })
+        {
+            using var pe = new PEReader(new MemoryStream(Bytes(zip, code + assembly)));
+            Assert.True(pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0, $"{assembly} is not ReadyToRun");
+        }
     }
 
     [Fact]
