@@ -10,7 +10,8 @@ internal sealed class Options
         "                         [--frames N] [--seconds S] [--autoplay] [--seed N] [--check]\n" +
         "                         [--report FILE|-] [--screenshot FILE] [--bench] [--window WxH] [--fullscreen]\n" +
         "                         [--ads-fill F] [--ads-delay S] [--promo-url URL] [--version]\n" +
-        "                         [--ads-cap S] [--feel] [--verbose] [--cars N]";
+        "                         [--ads-cap S] [--feel] [--verbose] [--hints keyboard|gamepad]\n" +
+        "                         [--cars N]";
 
     public static readonly string[] SceneNames = { "Loading", "Game", "CrossPromotion" };
 
@@ -36,6 +37,10 @@ internal sealed class Options
     public double AdsCap { get; private set; } = 180.0;
     public bool Feel { get; private set; }
     public bool Verbose { get; private set; }
+
+    /// <summary>The device whose key hints the screens show until another is used; null: the keyboard's, or a
+    /// gamepad's once one is plugged in.</summary>
+    public Engine.InputDevice? Hints { get; private set; }
 
     /// <summary>With <see cref="Bench"/>: how many cars the benchmark keeps on the road (the game's own number when null).</summary>
     public int? Cars { get; private set; }
@@ -95,6 +100,14 @@ internal sealed class Options
                 case "--ads-cap": o.AdsCap = ParseDouble(a, Value(), 0.0, 86400.0); break;
                 case "--feel": o.Feel = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--hints":
+                    o.Hints = Value() switch
+                    {
+                        "keyboard" => Engine.InputDevice.Keyboard,
+                        "gamepad" => Engine.InputDevice.Gamepad,
+                        var other => throw new OptionsException($"--hints expects keyboard or gamepad, got '{other}'"),
+                    };
+                    break;
                 case "--cars": o.Cars = ParseInt(a, Value(), 1, 20000); break;
                 case "-h":
                 case "--help":

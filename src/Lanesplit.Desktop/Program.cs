@@ -82,6 +82,7 @@ internal static partial class Program
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
+        if (options.Hints is { } hints) host.Input.LastDevice = hints;
         // The engine's log goes to its file in the data folder, and to standard error only when asked for.
         using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
         host.Log.Sink = logFile.Write;

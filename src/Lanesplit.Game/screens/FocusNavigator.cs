@@ -26,6 +26,12 @@ public sealed class FocusNavigator : Component
     public const int SortingOrder = 500;
     private const int HintCount = 12;
     private const float RingWidth = 4f;
+    private const float HintGap = 10f;
+    private const float KeyHintHeight = 24f;
+    private const float FaceHintSize = 34f;
+    private const float TallButton = 44f;
+    // Half the width of the design screen, in canvas units.
+    private const float ScreenHalfWidth = 236f;
     private static readonly Color32 RingColour = new(255, 214, 64, 255);
     private static readonly Color32 HintBack = new(16, 18, 26, 220);
     private static readonly Color32 DotOff = new(120, 126, 140, 255);
@@ -241,13 +247,14 @@ public sealed class FocusNavigator : Component
             back.RaycastTarget = false;
             h.Caption = ServiceUi.Label(host, h.Root, "Caption", "", Vector2.Zero, new Vector2(200f, 22f), 15f, ServiceUi.Ink);
             h.Caption.RaycastTarget = false;
-            h.Diamond = ServiceUi.Element(host, h.Root, "Diamond", Vector2.Zero, new Vector2(22f, 22f));
-            var offsets = new[] { new Vector2(0f, -6f), new Vector2(6f, 0f), new Vector2(-6f, 0f), new Vector2(0f, 6f) };
+            h.Diamond = ServiceUi.Element(host, h.Root, "Diamond", Vector2.Zero, new Vector2(30f, 30f));
+            // South, east, west, north: the four face buttons where they sit on every pad.
+            var offsets = new[] { new Vector2(0f, -9f), new Vector2(9f, 0f), new Vector2(-9f, 0f), new Vector2(0f, 9f) };
             for (int d = 0; d < 4; d++)
             {
-                var dot = ServiceUi.Element(host, h.Diamond, "Dot" + d, offsets[d], new Vector2(6f, 6f));
+                var dot = ServiceUi.Element(host, h.Diamond, "Dot" + d, offsets[d], new Vector2(9f, 9f));
                 var img = dot.AddComponent<Image>();
-                img.CornerRadius = 3f;
+                img.CornerRadius = 4.5f;
                 img.RaycastTarget = false;
                 h.Dots[d] = img;
             }
@@ -337,7 +344,7 @@ public sealed class FocusNavigator : Component
         if (!h.Caption.GameObject.ActiveSelf) h.Caption.GameObject.SetActive(true);
         if (!ReferenceEquals(h.Caption.Value, key)) h.Caption.Value = key;
         float width = 14f + 9f * key.Length;
-        Place(h, rect, width);
+        Place(h, rect, width, KeyHintHeight);
     }
 
     private static void ShowPadHint(Hint h, PadButton button, in Rect rect)
@@ -350,7 +357,7 @@ public sealed class FocusNavigator : Component
         if (face)
         {
             for (int d = 0; d < 4; d++) h.Dots[d].Color = d == (int)button ? DotOn : DotOff;
-            width = 26f;
+            width = FaceHintSize;
         }
         else
         {
@@ -358,15 +365,31 @@ public sealed class FocusNavigator : Component
             if (!ReferenceEquals(h.Caption.Value, name)) h.Caption.Value = name;
             width = 14f + 9f * name.Length;
         }
-        Place(h, rect, width);
+        Place(h, rect, width, face ? FaceHintSize : KeyHintHeight);
     }
 
-    // Hints sit at the right end of their button, inside it, so they never leave the screen.
-    private static void Place(Hint h, in Rect rect, float width)
+    // A hint sits just right of its button where the screen has room, so it hides none of the button's face;
+    // otherwise on the top right corner of a tall button, above its label; on a slim row at its right end.
+    private static void Place(Hint h, in Rect rect, float width, float height)
     {
-        float x = rect.X + rect.Width - width * 0.5f - 8f;
-        float y = rect.Y + rect.Height * 0.5f;
+        float right = rect.X + rect.Width;
+        float x, y;
+        if (right + HintGap + width <= ScreenHalfWidth)
+        {
+            x = right + HintGap + width * 0.5f;
+            y = rect.Y + rect.Height * 0.5f;
+        }
+        else if (rect.Height >= TallButton)
+        {
+            x = right - width * 0.5f - 4f;
+            y = rect.Y + rect.Height;
+        }
+        else
+        {
+            x = right - width * 0.5f - 8f;
+            y = rect.Y + rect.Height * 0.5f;
+        }
         h.Place.AnchoredPosition = new Vector2(x, y);
-        h.Place.Size = new Vector2(width, 24f);
+        h.Place.Size = new Vector2(width, height);
     }
 }

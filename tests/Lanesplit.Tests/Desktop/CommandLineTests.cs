@@ -18,6 +18,8 @@ public sealed class CommandLineTests
     [InlineData("--ads-fill", "2")]
     [InlineData("--ads-delay", "-1")]
     [InlineData("--promo-url", "file:///etc")]
+    [InlineData("--hints", "mouse")]
+    [InlineData("--hints", null)]
     [InlineData("--bogus", null)]
     [InlineData("--cars", "0")]
     // More cars only mean something for the benchmark.
@@ -46,6 +48,8 @@ public sealed class CommandLineTests
         Assert.Equal("-", o.Report);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("Loading", Options.Parse(Array.Empty<string>()).Scene);
+        Assert.Null(o.Hints);
+        Assert.Equal(Lanesplit.Engine.InputDevice.Gamepad, Options.Parse(new[] { "--hints", "gamepad" }).Hints);
         Assert.Equal(5000, Options.Parse(new[] { "--cars", "5000", "--bench" }).Cars);
     }
 }
