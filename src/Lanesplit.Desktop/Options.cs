@@ -68,7 +68,7 @@ internal sealed class Options
                     break;
                 case "--data-dir":
                     var dir = Value();
-                    if (dir.Length == 0 || dir.IndexOf('\0') >= 0) throw new OptionsException("--data-dir needs a folder");
+                    if (dir.Length == 0 || dir.Contains('\0')) throw new OptionsException("--data-dir needs a folder");
                     o.DataDir = dir;
                     break;
                 case "--headless": o.Headless = true; break;

@@ -69,7 +69,8 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
             return 1;
         }
-        var store = new FileSettingsStore(dataDir);
+        // The store's writer thread stops at the end of the run, after the final save.
+        using var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
         if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
@@ -79,7 +80,7 @@ internal static partial class Program
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
         if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
-        var host = new GameHost(store, platform);
+        using var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
         if (options.Hints is { } hints) host.Input.LastDevice = hints;
@@ -118,7 +119,8 @@ internal static partial class Program
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot).Run();
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot);
+            exit = runner.Run();
         }
         else
         {

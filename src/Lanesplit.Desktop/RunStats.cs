@@ -33,6 +33,7 @@ internal sealed class RunStats
 
     public int Gen0Collections => GC.CollectionCount(0) - _gen0Start;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read with the run's other figures, as one of them.")]
     public double PeakWorkingSetMB
     {
         get

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>Runs the frame loop in a raylib window and draws each frame.</summary>
-internal sealed class WindowRunner
+internal sealed class WindowRunner : IDisposable
 {
     public const int DesignWidth = 480;
     public const int DesignHeight = 800;
@@ -111,13 +111,23 @@ internal sealed class WindowRunner
                 _screenshotPending = false;
             }
             RememberWindow();
-            _audio?.Dispose();
-            _overlay?.Dispose();
-            _textures?.Dispose();
-            _world?.Dispose();
+            Dispose();
             Raylib.CloseWindow();
         }
         return _checker?.Broken == true ? 1 : 0;
+    }
+
+    /// <summary>Lets go of the sound device and the renderers' GPU resources (the window must still be open).</summary>
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _overlay?.Dispose();
+        _overlay = null;
+        _textures?.Dispose();
+        _textures = null;
+        _world?.Dispose();
+        _world = null;
     }
 
     // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
