@@ -22,7 +22,7 @@ public class BroadPhaseTests
     private const float Dt = 1f / 60f;
 
     /// <summary>One world of thousands of boxes along a long road, driven by its own generator.</summary>
-    private sealed class World
+    private sealed class World : IDisposable
     {
         public readonly GameHost Host = new();
         public readonly List<string> Reports = new();
@@ -43,6 +43,8 @@ public class BroadPhaseTests
             child.Transform.SetParent(parent.Transform);
             Objects.Add(child);
         }
+
+        public void Dispose() => Host.Dispose();
 
         private float Range(float low, float high) => low + (float)_random.NextDouble() * (high - low);
 
@@ -143,8 +145,8 @@ public class BroadPhaseTests
     [InlineData(3, 300)]
     public void The_broad_phase_finds_exactly_what_the_full_scan_finds(int seed, int boxes)
     {
-        var broad = new World(seed, broadPhase: true, boxes);
-        var full = new World(seed, broadPhase: false, boxes);
+        using var broad = new World(seed, broadPhase: true, boxes);
+        using var full = new World(seed, broadPhase: false, boxes);
         int hits = 0;
         for (int frame = 0; frame < 40; frame++)
         {

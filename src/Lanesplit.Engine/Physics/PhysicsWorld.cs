@@ -122,7 +122,11 @@ public sealed class PhysicsWorld
 
     /// <summary>Tells the physics that an object and its children were put somewhere in one go, so the way from
     /// their old place to the new one is not swept at the next step (what they overlap there is still found).</summary>
-    public void ResetSweep(GameObject obj) => ResetSweepBelow(obj.Transform);
+    public void ResetSweep(GameObject obj)
+    {
+        // Another engine instance's object has no colliders here.
+        if (obj.Host == _host) ResetSweepBelow(obj.Transform);
+    }
 
     private static void ResetSweepBelow(Transform t)
     {
