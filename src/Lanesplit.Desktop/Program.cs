@@ -116,10 +116,19 @@ internal static partial class Program
         }
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
+        // The end of a run, done once: by the loop's end, or by a window whose display went away under it.
+        int ended = 0;
+        void End()
+        {
+            if (Interlocked.Exchange(ref ended, 1) != 0) return;
+            RunGuards.FinalSave(store);
+            if (options.Report is not null || options.Bench)
+                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+        }
         int exit;
         if (window)
         {
-            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot);
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End };
             exit = runner.Run();
         }
         else
@@ -140,10 +149,7 @@ internal static partial class Program
             headlessAds?.Dispose();
         }
 
-        RunGuards.FinalSave(store);
-
-        if (options.Report is not null || options.Bench)
-            RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+        End();
         return exit;
     }
 

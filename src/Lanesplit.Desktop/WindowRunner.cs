@@ -38,6 +38,9 @@ internal sealed class WindowRunner : IDisposable
         _stats = stats;
     }
 
+    /// <summary>What to do, before the process ends, when the connection to the display is lost mid-frame.</summary>
+    public Action? OnDisplayLost { get; init; }
+
     public int Run()
     {
         NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
@@ -60,6 +63,13 @@ internal sealed class WindowRunner : IDisposable
             Console.Error.WriteLine("lanesplit: the window could not be opened");
             return 1;
         }
+        // A window destroyed or a connection cut by the window manager ends the run like a close, not with an X error.
+        X11Guard.Log = line => _host.Log.Sink?.Invoke(line);
+        X11Guard.Install(() =>
+        {
+            RememberWindow();
+            OnDisplayLost?.Invoke();
+        });
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 400);
@@ -84,7 +94,7 @@ internal sealed class WindowRunner : IDisposable
         double maxSeconds = _options.Seconds ?? double.MaxValue;
         try
         {
-            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !X11Guard.WindowLost && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
