@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>Runs the frame loop in a raylib window and draws each frame.</summary>
-internal sealed class WindowRunner
+internal sealed class WindowRunner : IDisposable
 {
     public const int DesignWidth = 480;
     public const int DesignHeight = 800;
@@ -38,6 +38,9 @@ internal sealed class WindowRunner
         _stats = stats;
     }
 
+    /// <summary>What to do, before the process ends, when the connection to the display is lost mid-frame.</summary>
+    public Action? OnDisplayLost { get; init; }
+
     /// <summary>The desktop's reduced-motion choice being read meanwhile; it is in force from the first frame on.</summary>
     public Task<bool?>? DesktopMotion { get; init; }
 
@@ -63,6 +66,13 @@ internal sealed class WindowRunner
             Console.Error.WriteLine("lanesplit: the window could not be opened");
             return 1;
         }
+        // A window destroyed or a connection cut by the window manager ends the run like a close, not with an X error.
+        X11Guard.Log = line => _host.Log.Sink?.Invoke(line);
+        X11Guard.Install(() =>
+        {
+            RememberWindow();
+            OnDisplayLost?.Invoke();
+        });
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 400);
@@ -80,6 +90,7 @@ internal sealed class WindowRunner
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Hooks.Input = WriteInput;
         _host.Hooks.Render = Render;
+        // The reading gives up after its own patience, so this wait always ends.
         if (DesktopMotion is { } motion) Lanesplit.Gameplay.GameOptions.DesktopReducedMotion = motion.GetAwaiter().GetResult();
         // The frame's simulation is timed without its drawing, which is counted on its own.
         _stats.Measure(_host, () => _lastRenderMicros);
@@ -88,7 +99,7 @@ internal sealed class WindowRunner
         double maxSeconds = _options.Seconds ?? double.MaxValue;
         try
         {
-            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !X11Guard.WindowLost && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
@@ -115,13 +126,23 @@ internal sealed class WindowRunner
                 _screenshotPending = false;
             }
             RememberWindow();
-            _audio?.Dispose();
-            _overlay?.Dispose();
-            _textures?.Dispose();
-            _world?.Dispose();
+            Dispose();
             Raylib.CloseWindow();
         }
         return _checker?.Broken == true ? 1 : 0;
+    }
+
+    /// <summary>Lets go of the sound device and the renderers' GPU resources (the window must still be open).</summary>
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _overlay?.Dispose();
+        _overlay = null;
+        _textures?.Dispose();
+        _textures = null;
+        _world?.Dispose();
+        _world = null;
     }
 
     // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
