@@ -118,7 +118,8 @@ internal static partial class Program
 
         if (options.Report is not null || options.Bench)
         {
-            var json = RunReport.Build(host, stats, window, checker?.Violations ?? 0);
+            var json = RunReport.Build(host, stats, window, checker?.Violations ?? 0,
+                options.Feel ? Diagnostics.FeelFigures.Compute : null);
             if (options.Report is null or "-") Console.Out.WriteLine(json);
             else File.WriteAllText(options.Report, json + "\n");
         }
