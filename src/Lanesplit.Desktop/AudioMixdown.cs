@@ -26,12 +26,14 @@ internal sealed class AudioMixdown
         _live.Clear();
         _sources.Clear();
         host.Objects.FindObjectsOfType(_sources);
+        float master = Math.Clamp(host.Audio.MasterVolume, 0f, 1f);
+        float effects = master * Math.Clamp(host.Audio.EffectsVolume, 0f, 1f);
         foreach (var src in _sources)
         {
             if (!src.IsActiveAndEnabled) continue;
-            if (src.TryGetMainVoice(out var main)) AddVoice(main, mix);
+            if (src.TryGetMainVoice(out var main)) AddVoice(main, mix, master);
             var shots = src.OneShots;
-            for (int i = 0; i < shots.Count; i++) AddVoice(shots[i], mix);
+            for (int i = 0; i < shots.Count; i++) AddVoice(shots[i], mix, effects);
         }
         // Voices the engine no longer plays are forgotten, so a replayed clip starts from its beginning.
         _gone.Clear();
@@ -49,7 +51,7 @@ internal sealed class AudioMixdown
         }
     }
 
-    private void AddVoice(in AudioSource.Voice voice, Span<float> mix)
+    private void AddVoice(in AudioSource.Voice voice, Span<float> mix, float gain)
     {
         var clip = voice.Clip;
         if (clip.Samples.Length == 0) return;
@@ -58,7 +60,7 @@ internal sealed class AudioMixdown
         double step = Math.Max(voice.Pitch, 0f) * clip.SampleRate / SampleRate;
         var samples = clip.Samples;
         int n = samples.Length;
-        float vol = Math.Clamp(voice.Volume, 0f, 1f) * 0.8f;
+        float vol = Math.Clamp(voice.Volume, 0f, 1f) * 0.8f * gain;
         for (int i = 0; i < mix.Length; i++)
         {
             if (head >= n)

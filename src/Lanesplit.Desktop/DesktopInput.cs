@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanesplit.Engine;
+using Lanesplit.Gameplay;
 using Raylib_cs;
 
 namespace Lanesplit.Desktop;
@@ -21,38 +22,49 @@ internal sealed class DesktopInput
     /// <summary>Stick deflection below which the stick counts as centred.</summary>
     public const float StickDeadZone = 0.18f;
 
-    private static readonly (KeyCode Code, KeyboardKey Key)[] KeyMap =
+    private static readonly (KeyCode Code, KeyboardKey Key)[] KeyMap = BuildKeyMap();
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
     {
-        (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
-        (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
-        (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
-        (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
-        (KeyCode.A, KeyboardKey.A), (KeyCode.B, KeyboardKey.B), (KeyCode.C, KeyboardKey.C), (KeyCode.D, KeyboardKey.D),
-        (KeyCode.R, KeyboardKey.R), (KeyCode.S, KeyboardKey.S), (KeyCode.W, KeyboardKey.W),
-        (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
-        (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.F11, KeyboardKey.F11),
+        var map = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Enter, KeyboardKey.Enter),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt), (KeyCode.F11, KeyboardKey.F11),
+        };
+        // Every letter and digit, so any of them can be chosen for an action in the options.
+        for (int i = 0; i < 26; i++) map.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        return map.ToArray();
+    }
+
+    /// <summary>The raylib buttons of the engine's gamepad buttons (raylib names them by position too).</summary>
+    internal static readonly (GamepadButton Button, PadButton Pad)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, PadButton.South),
+        (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West),
+        (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DPadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger),
+        (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.MiddleLeft, PadButton.Select),
     };
 
-    // The pad's buttons stand for the keys the screens answer to.
-    private static readonly (GamepadButton Button, KeyCode Code)[] PadMap =
-    {
-        (GamepadButton.RightFaceDown, KeyCode.Space),
-        (GamepadButton.RightFaceDown, KeyCode.W),
-        (GamepadButton.RightTrigger2, KeyCode.W),
-        (GamepadButton.RightFaceRight, KeyCode.Escape),
-        (GamepadButton.MiddleRight, KeyCode.Escape),
-        (GamepadButton.RightFaceLeft, KeyCode.B),
-        (GamepadButton.RightFaceUp, KeyCode.C),
-        (GamepadButton.LeftTrigger1, KeyCode.S),
-        (GamepadButton.RightTrigger1, KeyCode.R),
-        (GamepadButton.LeftFaceLeft, KeyCode.A),
-        (GamepadButton.LeftFaceRight, KeyCode.D),
-    };
-
-    private readonly bool[] _padHeld = new bool[512];
     private float _keyTilt;
     private bool _mouseDown;
     private Vector2 _lastMouse;
+    private Vector2 _lastMouseMoved = new(float.NaN, float.NaN);
     private readonly Dictionary<int, Vector2> _fingers = new();
     private readonly HashSet<int> _seen = new();
 
@@ -62,32 +74,48 @@ internal sealed class DesktopInput
     /// <summary>Reads every device into the input state for the next frame.</summary>
     public void Poll(InputState input, float dt, int renderWidth, int renderHeight)
     {
-        Array.Clear(_padHeld);
+        foreach (var (code, key) in KeyMap) input.SetKey(code, Raylib.IsKeyDown(key));
         int pad = FirstPad();
-        if (pad >= 0)
+        foreach (var (button, p) in PadMap)
         {
-            foreach (var (button, code) in PadMap)
-                if (Raylib.IsGamepadButtonDown(pad, button)) _padHeld[(int)code] = true;
-            if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.3f) _padHeld[(int)KeyCode.W] = true;
+            bool held = pad >= 0 && Raylib.IsGamepadButtonDown(pad, button);
+            // Analogue triggers count as pressed halfway in, whichever way the pad reports them.
+            if (pad >= 0 && p == PadButton.RightTrigger) held |= Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.3f;
+            if (pad >= 0 && p == PadButton.LeftTrigger) held |= Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.3f;
+            input.SetPadButton(p, held);
         }
-        foreach (var (code, key) in KeyMap)
-            input.SetKey(code, Raylib.IsKeyDown(key) || _padHeld[(int)code]);
+        float stickX = pad >= 0 ? Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX) : 0f;
+        float stickY = pad >= 0 ? Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY) : 0f;
+        // raylib's stick y grows downward; the engine's grows upward.
+        input.SetLeftStick(new Vector2(stickX, -stickY));
 
-        float stick = pad >= 0 ? Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX) : 0f;
-        bool left = Raylib.IsKeyDown(KeyboardKey.Left) || (pad >= 0 && Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft));
-        bool right = Raylib.IsKeyDown(KeyboardKey.Right) || (pad >= 0 && Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
-        _keyTilt = EaseKeyTilt(_keyTilt, left, right, dt);
+        var (left, right) = SteerKeys(input);
+        float sensitivity = GameOptions.SteerSensitivity / 100f;
+        _keyTilt = EaseKeyTilt(_keyTilt, left, right, dt, sensitivity);
         bool mouseSteer = Raylib.IsMouseButtonDown(MouseButton.Right);
-        float mouseX = Raylib.GetMousePosition().X * Scale(renderWidth, Raylib.GetScreenWidth());
-        input.Acceleration = input.Acceleration with { X = Tilt(stick, _keyTilt, left || right, mouseSteer, mouseX, renderWidth) };
+        var mouse = Raylib.GetMousePosition();
+        if (!float.IsNaN(_lastMouseMoved.X) && Vector2.DistanceSquared(mouse, _lastMouseMoved) > 4f) input.NotePointerMoved();
+        _lastMouseMoved = mouse;
+        float mouseX = mouse.X * Scale(renderWidth, Raylib.GetScreenWidth());
+        input.Acceleration = input.Acceleration with { X = Tilt(stickX, _keyTilt, left || right, mouseSteer, mouseX, renderWidth, sensitivity) };
 
         PollTouches(input, renderWidth, renderHeight);
+    }
+
+    /// <summary>Whether the keys (as chosen in the options) or the D-pad steer left and right now.</summary>
+    public static (bool Left, bool Right) SteerKeys(InputState input)
+    {
+        bool left = input.GetKey(GameOptions.GetKey(ControlAction.SteerLeft)) || input.GetPadButton(PadButton.DPadLeft);
+        bool right = input.GetKey(GameOptions.GetKey(ControlAction.SteerRight)) || input.GetPadButton(PadButton.DPadRight);
+        return (left, right);
     }
 
     /// <summary>Lets every key go and lifts any finger, for when something else takes the input (an ad).</summary>
     public void ReleaseAll(InputState input)
     {
         foreach (var (code, _) in KeyMap) input.SetKey(code, false);
+        foreach (var (_, p) in PadMap) input.SetPadButton(p, false);
+        input.SetLeftStick(Vector2.Zero);
         if (_mouseDown) input.AddTouch(new Touch(0, _lastMouse, TouchPhase.Ended));
         _mouseDown = false;
         foreach (var (id, last) in _fingers) input.AddTouch(new Touch(id, last, TouchPhase.Ended));
@@ -96,29 +124,32 @@ internal sealed class DesktopInput
         input.Acceleration = input.Acceleration with { X = 0f };
     }
 
-    /// <summary>The tilt from the devices, in the order of preference.</summary>
-    public static float Tilt(float stick, float keyTilt, bool keyHeld, bool mouseSteer, float mouseX, int width)
+    /// <summary>The tilt from the devices, in the order of preference; <paramref name="sensitivity"/> (1 = as the game
+    /// comes) scales a stick push and the mouse's distance, and never tilts beyond the full tilt.</summary>
+    public static float Tilt(float stick, float keyTilt, bool keyHeld, bool mouseSteer, float mouseX, int width, float sensitivity = 1f)
     {
         if (MathF.Abs(stick) > StickDeadZone)
         {
             // The dead zone is taken out so the tilt starts from 0 at its edge.
-            float s = (MathF.Abs(stick) - StickDeadZone) / (1f - StickDeadZone) * MathF.Sign(stick);
+            float s = (MathF.Abs(stick) - StickDeadZone) / (1f - StickDeadZone) * MathF.Sign(stick) * sensitivity;
             return Math.Clamp(s, -1f, 1f) * FullTilt;
         }
         if (keyHeld || keyTilt != 0f && !mouseSteer) return keyTilt;
         if (mouseSteer && width > 0)
         {
             float half = width * 0.5f;
-            return Math.Clamp((mouseX - half) / half, -1f, 1f) * FullTilt;
+            return Math.Clamp((mouseX - half) / half * sensitivity, -1f, 1f) * FullTilt;
         }
         return keyTilt;
     }
 
-    /// <summary>Moves the arrow keys' tilt toward full while one is held and back to 0 when none is.</summary>
-    public static float EaseKeyTilt(float current, bool left, bool right, float dt)
+    /// <summary>Moves the steering keys' tilt toward full while one is held and back to 0 when none is; a
+    /// <paramref name="sensitivity"/> above 1 gets there sooner, one below 1 tilts less far.</summary>
+    public static float EaseKeyTilt(float current, bool left, bool right, float dt, float sensitivity = 1f)
     {
-        float target = left == right ? 0f : (left ? -FullTilt : FullTilt);
-        float step = FullTilt / KeyEaseSeconds * Math.Max(dt, 0f);
+        float full = FullTilt * Math.Min(1f, sensitivity);
+        float target = left == right ? 0f : (left ? -full : full);
+        float step = FullTilt / KeyEaseSeconds * Math.Max(sensitivity, 0.1f) * Math.Max(dt, 0f);
         if (current < target) return Math.Min(current + step, target);
         if (current > target) return Math.Max(current - step, target);
         return current;

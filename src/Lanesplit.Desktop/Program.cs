@@ -38,28 +38,52 @@ internal static partial class Program
 
     private static int Run(Options options)
     {
-        var dataDir = options.DataDir ?? FileSettingsStore.DefaultFolder();
-        FileSettingsStore store;
-        try
+        // Everything the run needs from outside is checked before anything is read or written.
+        if (options.Report is not null && RunGuards.ReportPathProblem(options.Report) is { } reportProblem)
         {
-            store = new FileSettingsStore(Path.GetFullPath(dataDir));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Console.Error.WriteLine($"lanesplit: cannot use the settings folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine($"lanesplit: {reportProblem}");
             return 2;
         }
+        if (!options.Headless && !RunGuards.HasDisplay())
+        {
+            Console.Error.WriteLine($"lanesplit: {RunGuards.NoDisplay}");
+            return 1;
+        }
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? FileSettingsStore.DefaultFolder());
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine($"lanesplit: cannot use the settings folder '{options.DataDir}': {e.Message}");
+            return 2;
+        }
+        // Listening starts before the lock is taken, so whoever finds the game running may stop it with a signal.
+        ExitSignals.Listen();
+        // A second game on the same folder would overwrite the first one's money and best score, so the lock is
+        // taken before the settings are even read.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out bool heldElsewhere);
+        if (heldElsewhere)
+        {
+            Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
+            return 1;
+        }
+        var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
+        if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
 
         bool window = !options.Headless;
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
+        // Only a player's window follows the desktop; headless runs stay the same on every machine.
+        if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
         var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
         // The engine's log goes to its file in the data folder, and to standard error only when asked for.
-        using var logFile = new LogFile(Path.GetFullPath(dataDir)) { Echo = options.Verbose };
+        using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
         host.Log.Sink = logFile.Write;
         var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay, AdsCap = options.AdsCap };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
@@ -88,7 +112,7 @@ internal static partial class Program
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, Path.GetFullPath(dataDir), checker, pilot).Run();
+            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot).Run();
         }
         else
         {
@@ -107,22 +131,11 @@ internal static partial class Program
             headlessAds?.Dispose();
         }
 
-        try
-        {
-            store.Save();
-        }
-        catch (IOException e)
-        {
-            Console.Error.WriteLine($"lanesplit: the settings could not be saved: {e.Message}");
-        }
+        RunGuards.FinalSave(store);
 
         if (options.Report is not null || options.Bench)
-        {
-            var json = RunReport.Build(host, stats, window, checker?.Violations ?? 0,
-                options.Feel ? Diagnostics.FeelFigures.Compute : null);
-            if (options.Report is null or "-") Console.Out.WriteLine(json);
-            else File.WriteAllText(options.Report, json + "\n");
-        }
+            RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0,
+                options.Feel ? Diagnostics.FeelFigures.Compute : null));
         return exit;
     }
 
@@ -138,9 +151,10 @@ internal static partial class Program
     private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot, Action<float> beforeFrame)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
-        long maxFrames = options.Frames ?? (options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
+        // Whichever limit comes first ends the run, as in the window.
+        long maxFrames = Math.Min(options.Frames ?? long.MaxValue, options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
         var sw = new Stopwatch();
-        for (long f = 0; f < maxFrames && !host.App.QuitRequested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
+        for (long f = 0; f < maxFrames && !host.App.QuitRequested && !ExitSignals.Requested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
         {
             beforeFrame(dt);
             pilot?.BeforeFrame(dt);

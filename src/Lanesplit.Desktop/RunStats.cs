@@ -5,8 +5,9 @@ namespace Lanesplit.Desktop;
 /// <summary>Per-frame timings and allocation figures of a run, for the report.</summary>
 internal sealed class RunStats
 {
-    private readonly List<double> _simMicros = new(4096);
-    private readonly List<double> _renderMillis = new(4096);
+    // Counted in fixed buckets, not kept: memory stays flat however long the run.
+    private readonly FrameTimeHistogram _simMicros = new();
+    private readonly FrameTimeHistogram _renderMillis = new();
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private long _allocStart;
     private int _allocFrames;
@@ -91,23 +92,11 @@ internal sealed class RunStats
 
     public double AllocatedBytesPerFrame => _allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames;
 
-    public IReadOnlyList<double> SimMicros => _simMicros;
+    public FrameTimeHistogram SimMicros => _simMicros;
 
-    public IReadOnlyList<double> RenderMillis => _renderMillis;
+    public FrameTimeHistogram RenderMillis => _renderMillis;
 
-    public static double Percentile(IReadOnlyList<double> values, double p)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int idx = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
-        return sorted[Math.Clamp(idx, 0, sorted.Length - 1)];
-    }
+    public static double Percentile(FrameTimeHistogram values, double p) => values.Percentile(p);
 
-    public static double Max(IReadOnlyList<double> values)
-    {
-        double m = 0;
-        foreach (var v in values) m = Math.Max(m, v);
-        return m;
-    }
+    public static double Max(FrameTimeHistogram values) => values.Max;
 }

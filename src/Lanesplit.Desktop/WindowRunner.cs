@@ -43,12 +43,16 @@ internal sealed class WindowRunner
         NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
         _prefs = WindowPrefs.Load(_dataDir);
         if (_options.WindowWidth is int ow && _options.WindowHeight is int oh) _prefs = _prefs with { Width = ow, Height = oh };
+        // The mode chosen in the options wins over the one the window remembers; the command line wins over both.
+        if (Lanesplit.Gameplay.GameOptions.WindowModeChosen)
+            _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
-        if (!_options.Bench) flags |= ConfigFlags.VSyncHint;
+        if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_prefs.Width, _prefs.Height, $"Lanesplit {AppVersion.Text}");
+        // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
+        Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
@@ -59,6 +63,10 @@ internal sealed class WindowRunner
         Raylib.SetWindowMinSize(240, 400);
         WindowIcon.Apply();
         if (_prefs.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _display = new DisplayOptions(_options.Bench);
+        _display.Apply(force: true);
+        _pads = new PadWatch(_host.Log);
+        PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
         _textures = new Rendering.AtlasTextures();
@@ -72,13 +80,17 @@ internal sealed class WindowRunner
         var sw = new Stopwatch();
         try
         {
-            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
                 _host.App.ScreenHeight = Raylib.GetRenderHeight();
                 RecropOnResize();
                 HandleWindowKeys();
+                _display!.Apply(force: false);
+                // The built-in player rides on whether or not the window has the focus (under Xvfb it never has).
+                _host.App.IsFocused = _pilot is not null || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+                if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
                 // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
@@ -126,6 +138,24 @@ internal sealed class WindowRunner
     }
 
     private double _lastRenderMicros;
+    private DisplayOptions? _display;
+    private PadWatch? _pads;
+
+    private void WatchPads(double seconds)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            bool listed = Raylib.IsGamepadAvailable(i);
+            bool any = false;
+            if (listed)
+            {
+                foreach (var (button, _) in DesktopInput.PadMap) any |= Raylib.IsGamepadButtonDown(i, button);
+                any |= Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX) != 0f || Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY) != 0f
+                    || Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightX) != 0f || Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightY) != 0f;
+            }
+            _pads!.Observe(i, listed, listed ? Raylib.GetGamepadName_(i) : null, any, seconds);
+        }
+    }
 
     private (int W, int H) _croppedFor;
 
@@ -155,6 +185,8 @@ internal sealed class WindowRunner
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 _prefs = _prefs with { Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight() };
             Raylib.ToggleBorderlessWindowed();
+            // The options screen shows the mode the window is in now.
+            _display?.NoteToggled(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         }
     }
 
@@ -175,6 +207,8 @@ internal sealed class WindowRunner
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
         _overlay?.Draw(PixelScale());
         _ui?.Draw(host, PixelScale());
+        if (Lanesplit.Gameplay.PageManager.m_page_enum == Lanesplit.Gameplay.Page_E.StartPage && _ui is not null)
+            VersionStamp.Draw(_ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (AdScreen.Current is { IsShowing: true } ad && _ui is not null)
             Rendering.AdRenderer.Draw(ad, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.Time.TimeAsDouble, _ui);
         if (_screenshotPending && _options.Screenshot is { } path)

@@ -103,58 +103,6 @@ public sealed class GameHost
         FrameEnded?.Invoke(this);
     }
 
-    /// <summary>Steps <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
-    public void Run(int frames, float dt = DefaultHeadlessDelta)
-    {
-        for (int i = 0; i < frames; i++) Step(dt);
-    }
-
-    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> more game seconds have passed.</summary>
-    public void RunSeconds(float seconds, float dt = DefaultHeadlessDelta)
-    {
-        double end = Time.TimeAsDouble + seconds - 1e-9;
-        while (Time.TimeAsDouble < end) Step(dt);
-    }
-
-    /// <summary>Steps frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> have passed.</summary>
-    /// <returns>Whether the condition came true.</returns>
-    public bool RunUntil(Func<bool> condition, int maxFrames, float dt = DefaultHeadlessDelta)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step(dt);
-        }
-        return condition();
-    }
-
-    /// <summary>Holds a key down from the next frame on.</summary>
-    public void PressKey(KeyCode key) => Input.SetKey(key, true);
-
-    /// <summary>Lets a key go from the next frame on.</summary>
-    public void ReleaseKey(KeyCode key) => Input.SetKey(key, false);
-
-    /// <summary>Presses a key for one frame and lets it go on the next.</summary>
-    public void TapKey(KeyCode key, float dt = DefaultHeadlessDelta)
-    {
-        PressKey(key);
-        Step(dt);
-        ReleaseKey(key);
-        Step(dt);
-    }
-
-    /// <summary>Puts a finger down at a screen point (pixels, origin bottom-left) for the next frame.</summary>
-    public void TouchDown(float x, float y, int finger = 0) => Input.AddTouch(new Touch(finger, new(x, y), TouchPhase.Began));
-
-    /// <summary>Moves a finger to a screen point for the next frame.</summary>
-    public void TouchMove(float x, float y, int finger = 0) => Input.AddTouch(new Touch(finger, new(x, y), TouchPhase.Moved));
-
-    /// <summary>Lifts a finger at a screen point in the next frame.</summary>
-    public void TouchUp(float x, float y, int finger = 0) => Input.AddTouch(new Touch(finger, new(x, y), TouchPhase.Ended));
-
-    /// <summary>Sets the accelerometer's sideways reading (g, positive to the right).</summary>
-    public void SetTilt(float x) => Input.Acceleration = Input.Acceleration with { X = x };
-
     /// <summary>Copies a template object with its children and components (see <see cref="ObjectRegistry.Instantiate(GameObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform)"/>).</summary>
     public GameObject Instantiate(GameObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => Objects.Instantiate(template, position, rotation, parent);

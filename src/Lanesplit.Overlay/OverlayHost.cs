@@ -159,6 +159,9 @@ public sealed class OverlayHost
     public BitmapFont LoadFont(string fontName, string elementName, string glyphDescriptionName, Vector2 glyphOffset) =>
         Assets.LoadFont(fontName, elementName, glyphDescriptionName, glyphOffset);
 
+    /// <summary>While true, new touches reach no button (a dialog of the engine's UI lies over the overlay).</summary>
+    public bool TouchesBlocked { get; set; }
+
     /// <summary>The button holding a finger, or null.</summary>
     public OverlayButton? GetButtonHoldingFinger(int fingerId) => _touches.GetCaptured(fingerId);
 

@@ -8,15 +8,12 @@ namespace Lanesplit.Ads.Tests;
 /// A scene that holds the ads controller, over a stand-in network on a hand-moved clock. Each frame plays as
 /// in the game: the engine steps, the backend lets the ad on screen play, and the network answers on time.
 /// </summary>
-internal sealed class AdsWorld : IDisposable
+internal sealed class AdsWorld : GameWorld
 {
     public const string SceneName = "Ads";
-    public const float Dt = 1f / 60f;
 
     public AdsWorld(double fill = 1.0, double delay = 1.0, double videoSeconds = 2.0)
     {
-        Store = new MemorySettingsStore();
-        GameStatics.Reset(Store);
         Network = new NetworkRig(fill: fill, delay: delay, videoSeconds: videoSeconds, initialize: false);
         Config = new GameConfig { AdsInterstitialUnitId = "test-card", AdsRewardedUnitId = "test-video" };
         AdsController.Config = Config;
@@ -25,17 +22,14 @@ internal sealed class AdsWorld : IDisposable
             FactoryCalls++;
             return Network.Sdk;
         };
-        Host = new GameHost(Store);
-        Host.Scenes.Register(SceneName, static (host, scene) => new GameObject(host, "AdsController").AddComponent<AdsController>());
-        Host.Scenes.LoadNow(SceneName);
+        Load(SceneName, static (host, scene) => new GameObject(host, "AdsController").AddComponent<AdsController>());
         Controller = AdsController.m_instance!;
         Assert.NotNull(Controller);
     }
 
-    public MemorySettingsStore Store { get; }
+    public new MemorySettingsStore Store => (MemorySettingsStore)base.Store;
     public NetworkRig Network { get; }
     public GameConfig Config { get; }
-    public GameHost Host { get; }
     public AdsController Controller { get; }
     public int FactoryCalls { get; private set; }
     public RewardedAd Video => Controller.m_videoReward!;
@@ -43,19 +37,12 @@ internal sealed class AdsWorld : IDisposable
     public AdPresentation Screen => Network.Sdk.Presentation;
 
     /// <summary>One frame of the game with the network answering on time.</summary>
-    public void Frame()
+    public override void Frame(float dt = Dt)
     {
-        Host.Step(Dt);
-        Screen.Advance(Dt);
-        Network.Pass(Dt);
+        Host.Step(dt);
+        Screen.Advance(dt);
+        Network.Pass(dt);
     }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Frame();
-    }
-
-    public void Seconds(double seconds) => Frames((int)Math.Round(seconds / Dt));
 
     /// <summary>Runs frames until the rewarded video is loaded, within a bound of game time.</summary>
     public void UntilVideoLoaded(double maxSeconds = 30)
@@ -71,10 +58,10 @@ internal sealed class AdsWorld : IDisposable
         Assert.False(Screen.IsShowing);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Network.Dispose();
-        GameStatics.Reset(new MemorySettingsStore());
+        base.Dispose();
     }
 }
 

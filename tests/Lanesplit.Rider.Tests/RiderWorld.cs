@@ -4,41 +4,30 @@ using Lanesplit.Gameplay;
 
 namespace Lanesplit.Rider.Tests;
 
-[CollectionDefinition("GameState", DisableParallelization = true)]
-public sealed class GameStateCollection
-{
-}
-
 /// <summary>The real rider scene in a fresh engine instance, with the game's shared state reset.</summary>
-internal sealed class RiderWorld
+internal sealed class RiderWorld : GameWorld
 {
     public RiderWorld()
     {
-        Store = new MemorySettingsStore();
-        GameStatics.Reset(Store);
-        Host = new GameHost(Store);
         RiderSceneParts? parts = null;
-        Host.Scenes.Register("Game", (host, scene) =>
+        Load("Game", (host, scene) =>
         {
             parts = RiderSceneBuilder.Build(host, scene);
             new GameObject(host, "Game").AddComponent<Game>();
         });
-        Host.Scenes.LoadNow("Game");
         Parts = parts!;
         Game.status = StatusEnum.Play;
     }
 
-    public MemorySettingsStore Store { get; }
-    public GameHost Host { get; }
     public RiderSceneParts Parts { get; }
     public Player Player => Parts.Player;
     public Vector3 Position => Player.Transform.Position;
 
     /// <summary>Chooses a motorbike as the market does and steps one frame.</summary>
-    public void Select(MotoEnum moto = MotoEnum.Harley, float dt = 1f / 60f)
+    public void Select(MotoEnum moto = MotoEnum.Harley, float dt = Dt)
     {
         Hermes.Broadcast<int>(HermesEvent.MotoSelected, (int)moto);
-        Host.Step(dt);
+        Frame(dt);
     }
 
     /// <summary>The motorbike instances carried by the rider that are not on their way out.</summary>

@@ -25,7 +25,9 @@ public sealed class PauseTests
         Assert.False(pause.Contains(pause.Cam2Button));
         Assert.True(pause.Contains(pause.SoundOnButton));
         Assert.False(pause.Contains(pause.SoundOffButton));
-        Assert.Equal(5, pause.ChildCount);
+        Assert.True(pause.Contains(pause.Heading));
+        Assert.Equal("PAUSED", pause.Heading.Text);
+        Assert.Equal(6, pause.ChildCount);
         // The rider stands still while paused.
         float z = w.Player.Transform.Position.Z;
         w.Seconds(1);

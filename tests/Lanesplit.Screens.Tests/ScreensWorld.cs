@@ -6,24 +6,16 @@ using Lanesplit.Overlay;
 
 namespace Lanesplit.Screens.Tests;
 
-[CollectionDefinition("GameState", DisableParallelization = true)]
-public sealed class GameStateCollection
-{
-}
-
 /// <summary>
 /// The real "Game" scene in a fresh engine instance, over a stand-in ad network on a hand-moved clock. The road is
 /// kept empty (the spawner places nothing), so the cars a test meets are the ones it puts there.
 /// </summary>
-internal sealed class ScreensWorld : IDisposable
+internal sealed class ScreensWorld : GameWorld
 {
-    public const float Dt = 1f / 60f;
-
     public ScreensWorld(int width = 480, int height = 800, bool videoFills = true, MemorySettingsStore? store = null,
         Action<ScreensWorld>? beforeStart = null, double adsCap = 0.0)
+        : base(store ?? new MemorySettingsStore())
     {
-        Store = store ?? new MemorySettingsStore();
-        GameStatics.Reset(Store);
         Clock = new ManualTimeSource();
         Sdk = new AdsSdk(new AdNetworkSettings
         {
@@ -35,11 +27,9 @@ internal sealed class ScreensWorld : IDisposable
             FrequencyCapSeconds = adsCap,
         }, Clock);
         AdsController.Network = _ => Sdk;
-        Host = new GameHost(Store);
         Host.App.ScreenWidth = width;
         Host.App.ScreenHeight = height;
-        GameScenes.RegisterAll(Host, Config);
-        var scene = Host.Scenes.LoadNow(GameScenes.Game);
+        var scene = LoadGame(Config);
         // Parts of the scene that the game scene does not hold yet are added beside it, as the game scene will.
         if (Host.FindObjectOfType<Spawner>() is null) new GameObject(Host, "Spawner").AddComponent<Spawner>();
         if (Host.FindObjectOfType<PageManager>() is null) ScreensSceneBuilder.Build(Host, scene, Config);
@@ -54,10 +44,9 @@ internal sealed class ScreensWorld : IDisposable
     }
 
     public GameConfig Config { get; } = new() { StoreUrl = "https://store.example/details?id=lanesplit&hl=es" };
-    public MemorySettingsStore Store { get; }
+    public new MemorySettingsStore Store => (MemorySettingsStore)base.Store;
     public ManualTimeSource Clock { get; }
     public AdsSdk Sdk { get; }
-    public GameHost Host { get; }
     public Spawner Spawner { get; }
     public PageManager Manager { get; }
     public Player Player { get; }
@@ -68,7 +57,7 @@ internal sealed class ScreensWorld : IDisposable
     public T Shown<T>() where T : Page => Assert.IsType<T>(PageManager.m_page);
 
     /// <summary>One frame as the program plays it: the engine steps, the ad on screen plays, the network answers on time.</summary>
-    public void Frame(float dt = Dt)
+    public override void Frame(float dt = Dt)
     {
         Host.Step(dt);
         Sdk.Presentation.Advance(dt);
@@ -76,43 +65,10 @@ internal sealed class ScreensWorld : IDisposable
         Assert.True(Sdk.WaitForDueEvents(TimeSpan.FromSeconds(20)), "the ad network did not answer in time");
     }
 
-    public void Frames(int n, float dt = Dt)
-    {
-        for (int i = 0; i < n; i++) Frame(dt);
-    }
-
-    public void Seconds(double seconds, float dt = Dt) => Frames((int)Math.Round(seconds / dt), dt);
-
-    public bool Until(Func<bool> condition, double maxSeconds = 30)
-    {
-        for (int i = 0; i < maxSeconds / Dt; i++)
-        {
-            if (condition()) return true;
-            Frame();
-        }
-        return condition();
-    }
-
-    /// <summary>Presses a key for one frame and lets it go in the next.</summary>
-    public void Key(KeyCode key)
-    {
-        Host.PressKey(key);
-        Frame();
-        Host.ReleaseKey(key);
-        Frame();
-    }
-
     public Vector2 ToScreen(Vector2 overlayPoint) => Overlay.OverlayToScreen(overlayPoint);
 
     /// <summary>A finger goes down at an overlay point for one frame and is lifted there in the next.</summary>
-    public void Tap(Vector2 overlayPoint)
-    {
-        var p = ToScreen(overlayPoint);
-        Host.TouchDown(p.X, p.Y);
-        Frame();
-        Host.TouchUp(p.X, p.Y);
-        Frame();
-    }
+    public void Tap(Vector2 overlayPoint) => TapScreen(ToScreen(overlayPoint));
 
     public void Tap(float x, float y) => Tap(new Vector2(x, y));
 
@@ -121,16 +77,6 @@ internal sealed class ScreensWorld : IDisposable
     {
         var r = sprite.LocalRect;
         Tap(sprite.LocalToGlobal(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f)));
-    }
-
-    /// <summary>Taps an element of the engine-UI title panel at a canvas point.</summary>
-    public void TapCanvas(Vector2 canvasPoint)
-    {
-        var p = Host.UI.CanvasToScreen(canvasPoint);
-        Host.TouchDown(p.X, p.Y);
-        Frame();
-        Host.TouchUp(p.X, p.Y);
-        Frame();
     }
 
     /// <summary>From the title screen to riding the saved motorbike, through the title's start and the market's Space.</summary>
@@ -171,9 +117,9 @@ internal sealed class ScreensWorld : IDisposable
         return names;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Sdk.Dispose();
-        GameStatics.Reset(new MemorySettingsStore());
+        base.Dispose();
     }
 }

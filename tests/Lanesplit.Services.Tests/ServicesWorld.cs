@@ -11,9 +11,8 @@ namespace Lanesplit.Services.Tests;
 /// A fresh engine instance with the game's scenes (the real "Game" scene, the consent screen and the promotion), a
 /// promotion server of the test's own and a platform whose network the test chooses.
 /// </summary>
-internal sealed class ServicesWorld : IDisposable
+internal sealed class ServicesWorld : GameWorld
 {
-    public const float Dt = 1f / 60f;
     public const string PromoBase = "https://promo.example.test/lanesplit";
     public const string ImageAddress = PromoBase + "/Image.jpg";
     public const string LinkAddress = PromoBase + "/url.txt";
@@ -25,14 +24,17 @@ internal sealed class ServicesWorld : IDisposable
     private Scene? _completed;
 
     public ServicesWorld(ISettingsStore? store = null, NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork)
+        : this(store, new RecordingPlatform { Reachability = reachability })
     {
-        Store = store ?? new MemorySettingsStore();
-        GameStatics.Reset(Store);
+    }
+
+    private ServicesWorld(ISettingsStore? store, RecordingPlatform platform)
+        : base(store, platform)
+    {
+        Platform = platform;
         // The ads take no part here: a network on a clock that never moves answers nothing.
         _ads = new AdsSdk(new AdNetworkSettings { FillRate = 0.0 }, new ManualTimeSource());
         AdsController.Network = _ => _ads;
-        Platform = new RecordingPlatform { Reachability = reachability };
-        Host = new GameHost(Store, Platform);
         Host.Web.Handler = Server;
         GameScenes.RegisterAll(Host, Config);
         Host.Scenes.Register(GameScenes.Loading, (h, s) => LoadingSceneBuilder.Build(h, s, Config));
@@ -47,9 +49,7 @@ internal sealed class ServicesWorld : IDisposable
         StoreUrl = "https://store.example.test/details?id=lanesplit&hl=es",
     };
 
-    public ISettingsStore Store { get; }
     public RecordingPlatform Platform { get; }
-    public GameHost Host { get; }
     public PromoServer Server { get; } = new();
 
     public IReadOnlyList<string> Opened => Host.App.OpenedAddresses;
@@ -58,12 +58,9 @@ internal sealed class ServicesWorld : IDisposable
 
     public bool IsLoaded(string scene) => Host.Scenes.IsLoaded(scene);
 
-    public void Step() => Host.Step(Dt);
+    public void Step() => Frame();
 
-    public void Steps(int n)
-    {
-        for (int i = 0; i < n; i++) Step();
-    }
+    public void Steps(int n) => Frames(n);
 
     /// <summary>Waits for every download started so far to end in the background, then steps a frame so the game sees them.</summary>
     public void Settle()
@@ -112,15 +109,6 @@ internal sealed class ServicesWorld : IDisposable
     }
 
     public void Tap(string name) => Tap(Named(name));
-
-    public void TapCanvas(Vector2 canvasPoint)
-    {
-        var p = Host.UI.CanvasToScreen(canvasPoint);
-        Host.TouchDown(p.X, p.Y);
-        Step();
-        Host.TouchUp(p.X, p.Y);
-        Step();
-    }
 
     /// <summary>Every root of the game scene that carries a canvas.</summary>
     public List<GameObject> GameCanvasRoots()
@@ -176,11 +164,11 @@ internal sealed class ServicesWorld : IDisposable
         if (previous is not null) Host.Scenes.SetActiveScene(previous);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Server.CloseGates();
         Host.Web.WaitForBackground(Patience);
-        GameStatics.Reset(new MemorySettingsStore());
+        base.Dispose();
         _ads.Dispose();
     }
 

@@ -4,42 +4,30 @@ using Lanesplit.Gameplay;
 
 namespace Lanesplit.Traffic.Tests;
 
-[CollectionDefinition("GameState", DisableParallelization = true)]
-public sealed class GameStateCollection
-{
-}
-
 /// <summary>The real rider and traffic parts of the game scene in a fresh engine instance, with the game's shared
 /// state reset.</summary>
-internal sealed class TrafficWorld
+internal sealed class TrafficWorld : GameWorld
 {
-    public const float Dt = 1f / 60f;
-
     private readonly List<TrafficRay> _rays = new();
 
     public TrafficWorld(int seed = 1)
+        : base(seed: seed)
     {
         Seed = seed;
-        Store = new MemorySettingsStore();
-        GameStatics.Reset(Store);
-        Host = new GameHost(Store, seed: seed);
         RiderSceneParts? rider = null;
         TrafficSceneParts? traffic = null;
-        Host.Scenes.Register("Game", (host, scene) =>
+        Load("Game", (host, scene) =>
         {
             rider = RiderSceneBuilder.Build(host, scene);
             traffic = TrafficSceneBuilder.Build(host, scene, rider.CoinTemplate);
             new GameObject(host, "Game").AddComponent<Game>();
         });
-        Host.Scenes.LoadNow("Game");
         Rider = rider!;
         Traffic = traffic!;
         Enemy.s_rayObserver = ray => _rays.Add(ray);
     }
 
     public int Seed { get; }
-    public MemorySettingsStore Store { get; }
-    public GameHost Host { get; }
     public RiderSceneParts Rider { get; }
     public TrafficSceneParts Traffic { get; }
     public Spawner Spawner => Traffic.Spawner;
@@ -57,10 +45,10 @@ internal sealed class TrafficWorld
     public void Begin(StatusEnum status)
     {
         Game.status = status;
-        Host.Step(Dt);
+        Frame();
     }
 
-    public void Step(int frames = 1, float dt = Dt) => Host.Run(frames, dt);
+    public void Step(int frames = 1, float dt = Dt) => Frames(frames, dt);
 
     /// <summary>Puts the rider somewhere in one go.</summary>
     public void MoveRider(Vector3 position)

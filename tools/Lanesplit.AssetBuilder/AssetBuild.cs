@@ -64,6 +64,16 @@ public static class AssetBuild
             soundInfo.Add((s, samples.Length));
         }
 
+        Directory.CreateDirectory(Path.Combine(outDir, "Icons"));
+        foreach (int size in AppIcon.Sizes)
+        {
+            var rel = AppIcon.FileName(size);
+            using var icon = AppIcon.Draw(size);
+            using var data = icon.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(Path.Combine(outDir, rel), data.ToArray());
+            written.Add(rel);
+        }
+
         WriteText(outDir, "manifest.json", ManifestJson(atlasElements, fonts, soundInfo));
         written.Add("manifest.json");
         return written;

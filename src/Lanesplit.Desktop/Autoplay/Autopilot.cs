@@ -56,7 +56,7 @@ internal sealed class Autopilot
         _releaseNext.Clear();
         if (_touchUpNext is { } up)
         {
-            _host.TouchUp(up.X, up.Y, Finger);
+            _host.Input.AddTouch(new Touch(Finger, up, TouchPhase.Ended));
             _touchUpNext = null;
             return;
         }
@@ -107,7 +107,7 @@ internal sealed class Autopilot
     private void HandleAd(AdPresentation ad)
     {
         ReleaseSpeed();
-        _host.SetTilt(0f);
+        Tilt(0f);
         // A video is watched to its end (it closes itself); a card is closed once its button is there.
         if (ad.Kind == AdKind.Interstitial && ad.CloseAvailable && _cooldown <= 0f)
         {
@@ -127,6 +127,12 @@ internal sealed class Autopilot
     {
         if (_cooldown > 0f || PageManager.m_page is not MarketPage market || market.Items.Count == 0) return;
         _cooldown = 0.3f;
+        // The market asks before it spends: the player says yes with Enter.
+        if (BuyConfirm.Instance is { IsShown: true })
+        {
+            Tap(KeyCode.Enter);
+            return;
+        }
         int money = GamePrefs.Money;
         int target = -1;
         // Buy the dearest bike the money reaches; otherwise ride the best bike owned.
@@ -168,7 +174,7 @@ internal sealed class Autopilot
         if (_rideTime >= _holdToggleAt)
         {
             if (_holdingW) { ReleaseSpeed(); _holdToggleAt = _rideTime + 0.5f + (float)_rng.NextDouble(); }
-            else { _host.PressKey(KeyCode.W); _holdingW = true; _holdToggleAt = _rideTime + 4f + 6f * (float)_rng.NextDouble(); }
+            else { _host.Input.SetKey(KeyCode.W, true); _holdingW = true; _holdToggleAt = _rideTime + 4f + 6f * (float)_rng.NextDouble(); }
         }
 
         Steer(player);
@@ -230,7 +236,7 @@ internal sealed class Autopilot
         }
         _targetLane = best;
         float tilt = Math.Clamp((rails[_targetLane] - p.X) * 0.12f, -0.3f, 0.3f);
-        _host.SetTilt(tilt);
+        Tilt(tilt);
     }
 
     private static int NearestLane(float x)
@@ -244,7 +250,7 @@ internal sealed class Autopilot
 
     private void Pause()
     {
-        _host.SetTilt(0f);
+        Tilt(0f);
         if (_cooldown > 0f) return;
         _cooldown = 0.35f;
         if (!_pauseActionsDone)
@@ -262,7 +268,7 @@ internal sealed class Autopilot
 
     private void GameOver()
     {
-        _host.SetTilt(0f);
+        Tilt(0f);
         if (_cooldown > 0f || PageManager.m_page is not GameOverPage page) return;
         _cooldown = 0.4f;
         if (!page.ShowsStats)
@@ -290,14 +296,14 @@ internal sealed class Autopilot
 
     private void Tap(KeyCode key)
     {
-        _host.PressKey(key);
+        _host.Input.SetKey(key, true);
         _releaseNext.Add(key);
     }
 
     private void ReleaseSpeed()
     {
         if (!_holdingW) return;
-        _host.ReleaseKey(KeyCode.W);
+        _host.Input.SetKey(KeyCode.W, false);
         _holdingW = false;
     }
 
@@ -309,9 +315,12 @@ internal sealed class Autopilot
         TapScreen(screen);
     }
 
+    // The device lies flat, or leans sideways by x g to steer.
+    private void Tilt(float x) => _host.Input.Acceleration = _host.Input.Acceleration with { X = x };
+
     private void TapScreen(Vector2 pixels)
     {
-        _host.TouchDown(pixels.X, pixels.Y, Finger);
+        _host.Input.AddTouch(new Touch(Finger, pixels, TouchPhase.Began));
         _touchUpNext = pixels;
     }
 

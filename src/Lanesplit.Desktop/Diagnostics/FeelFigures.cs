@@ -144,7 +144,7 @@ internal static class FeelFigures
         while (ride.Player.Transform.Position.X < to && frames < 60 * 30)
         {
             tilt = DesktopInput.EaseKeyTilt(tilt, left: false, right: true, Dt);
-            ride.Host.SetTilt(tilt);
+            ride.Host.Input.Acceleration = ride.Host.Input.Acceleration with { X = tilt };
             ride.Step();
             frames++;
         }

@@ -10,6 +10,12 @@ public sealed class InputState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _keyboardHeld = new bool[KeyCount];
+    private static readonly int PadCount = Enum.GetValues<PadButton>().Length;
+    private readonly bool[] _padHeld = new bool[PadCount];
+    private readonly bool[] _padDown = new bool[PadCount];
+    private readonly bool[] _padUp = new bool[PadCount];
+    private readonly List<(PadButton Button, KeyCode Key)> _padKeys = new();
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _nextTouches = new();
 
@@ -51,17 +57,106 @@ public sealed class InputState
     /// <summary>One of this frame's touches.</summary>
     public Touch GetTouch(int index) => _touches[index];
 
-    /// <summary>Writes a key's state; a change makes this frame's down or up edge.</summary>
+    /// <summary>Writes a keyboard key's state; a change makes this frame's down or up edge.</summary>
+    /// <remarks>A key that a held gamepad button also stands for stays held until both let go.</remarks>
     public void SetKey(KeyCode key, bool held)
     {
         int k = (int)key;
-        if ((uint)k >= (uint)KeyCount || _held[k] == held) return;
+        if ((uint)k >= (uint)KeyCount || _keyboardHeld[k] == held) return;
+        _keyboardHeld[k] = held;
+        if (held) LastDevice = InputDevice.Keyboard;
+        Resolve(k);
+    }
+
+    /// <summary>Whether a key went down this frame on the keyboard itself (not through a gamepad button).</summary>
+    public bool GetKeyboardKeyDown(KeyCode key) => GetKeyDown(key) && _keyboardHeld[(int)key];
+
+    /// <summary>The first key that went down on the keyboard this frame, if any (for choosing a key to bind).</summary>
+    public bool TryGetKeyboardKeyDown(out KeyCode key)
+    {
+        foreach (var k in Enum.GetValues<KeyCode>())
+        {
+            if (k == KeyCode.None || !GetKeyboardKeyDown(k)) continue;
+            key = k;
+            return true;
+        }
+        key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>The gamepad's left stick, each axis -1..1, x to the right and y up.</summary>
+    public Vector2 LeftStick { get; private set; }
+
+    /// <summary>The device the player used last.</summary>
+    public InputDevice LastDevice { get; set; } = InputDevice.Keyboard;
+
+    /// <summary>Whether a gamepad button is held.</summary>
+    public bool GetPadButton(PadButton button) => _padHeld[(int)button];
+
+    /// <summary>Whether a gamepad button went down this frame.</summary>
+    public bool GetPadButtonDown(PadButton button) => _padDown[(int)button];
+
+    /// <summary>Whether a gamepad button went up this frame.</summary>
+    public bool GetPadButtonUp(PadButton button) => _padUp[(int)button];
+
+    /// <summary>Writes a gamepad button's state; a change makes this frame's edge, and the keys it stands for follow.</summary>
+    public void SetPadButton(PadButton button, bool held)
+    {
+        int b = (int)button;
+        if (_padHeld[b] == held) return;
+        _padHeld[b] = held;
+        if (held)
+        {
+            _padDown[b] = true;
+            LastDevice = InputDevice.Gamepad;
+        }
+        else _padUp[b] = true;
+        for (int i = 0; i < _padKeys.Count; i++)
+            if (_padKeys[i].Button == button) Resolve((int)_padKeys[i].Key);
+    }
+
+    /// <summary>Writes the left stick; a clear push counts as using the gamepad.</summary>
+    public void SetLeftStick(Vector2 stick)
+    {
+        LeftStick = stick;
+        if (MathF.Abs(stick.X) > 0.5f || MathF.Abs(stick.Y) > 0.5f) LastDevice = InputDevice.Gamepad;
+    }
+
+    /// <summary>Makes a gamepad button stand for a key as well (held, edges), for screens that only know keys.</summary>
+    public void MapPadButtonToKey(PadButton button, KeyCode key)
+    {
+        if ((uint)(int)key >= (uint)KeyCount || _padKeys.Contains((button, key))) return;
+        _padKeys.Add((button, key));
+        Resolve((int)key);
+    }
+
+    /// <summary>Forgets every gamepad button that stands for a key.</summary>
+    public void ClearPadButtonKeys()
+    {
+        _padKeys.Clear();
+        for (int k = 0; k < KeyCount; k++) Resolve(k);
+    }
+
+    /// <summary>Notes that the mouse moved, so the screens hide their focus and hints.</summary>
+    public void NotePointerMoved() => LastDevice = InputDevice.Pointer;
+
+    /// <summary>Adds a touch for the next frame to be stepped.</summary>
+    public void AddTouch(Touch touch)
+    {
+        if (touch.Phase == TouchPhase.Began) LastDevice = InputDevice.Pointer;
+        _nextTouches.Add(touch);
+    }
+
+    // The key is held while the keyboard or any gamepad button that stands for it holds it.
+    private void Resolve(int k)
+    {
+        bool held = _keyboardHeld[k];
+        for (int i = 0; i < _padKeys.Count && !held; i++)
+            if ((int)_padKeys[i].Key == k && _padHeld[(int)_padKeys[i].Button]) held = true;
+        if (_held[k] == held) return;
         _held[k] = held;
         if (held) _down[k] = true; else _up[k] = true;
     }
-
-    /// <summary>Adds a touch for the next frame to be stepped.</summary>
-    public void AddTouch(Touch touch) => _nextTouches.Add(touch);
 
     /// <summary>Makes the touches written since the last frame this frame's touches.</summary>
     internal void BeginFrame()
@@ -76,5 +171,7 @@ public sealed class InputState
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        Array.Clear(_padDown);
+        Array.Clear(_padUp);
     }
 }

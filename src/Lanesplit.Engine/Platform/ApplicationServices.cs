@@ -31,6 +31,9 @@ public sealed class ApplicationServices
     /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; set; } = 800;
 
+    /// <summary>Whether the game's window has the focus (false while another window has it or it is minimised).</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>True once the game asked to end.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -9,12 +9,18 @@ namespace Lanesplit.Engine;
 /// A save writes a temporary file beside the real one, flushes it to the disk and renames it over the old
 /// file, so a crash or a kill at any moment leaves either the old or the new settings, never a torn file.
 /// A file that cannot be read as settings is kept aside as <c>settings.json.corrupt-&lt;time&gt;</c> and the
-/// game starts from defaults.
+/// game starts from defaults. Only a regular file (or a link to one) of at most <see cref="MaxFileBytes"/> is
+/// read; anything else under the name is kept aside the same way. A file the game may not read, a folder it may
+/// not write and a file it could not keep aside are never written over: the store then plays unsaved and says
+/// why in <see cref="Problem"/>. A save never throws; a failed one is told in <see cref="LastSaveError"/>.
 /// </remarks>
 public sealed class FileSettingsStore : ISettingsStore
 {
     /// <summary>The file name inside the settings folder.</summary>
     public const string FileName = "settings.json";
+
+    /// <summary>The largest settings file read; the game's own is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     // The keys in file order, kept sorted as keys come and go, so a save walks them without allocating.
@@ -44,6 +50,15 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Where an unreadable file was kept aside when the store was opened, or null.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>Whether nothing is ever written, because writing could destroy settings or cannot work (see <see cref="Problem"/>).</summary>
+    public bool Unsaved { get; private set; }
+
+    /// <summary>One line saying why the store plays unsaved, or null.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Why the latest save failed, or null once a save has worked; the old file is whole either way.</summary>
+    public string? LastSaveError { get; private set; }
 
     /// <summary>The default folder, as this system keeps a program's data (see <see cref="DataFolders"/>).</summary>
     public static string DefaultFolder() => DataFolders.ForCurrentUser();
@@ -93,7 +108,7 @@ public sealed class FileSettingsStore : ISettingsStore
     /// handed over is complete, and a later one replaces one not yet written.</remarks>
     public void SaveIfChanged()
     {
-        if (!_changed) return;
+        if (!_changed || Unsaved) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_lastSaveTicks != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_lastSaveTicks, now) < AutoSaveInterval) return;
         lock (_gate)
@@ -110,6 +125,7 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <inheritdoc />
     public void Save()
     {
+        if (Unsaved) return;
         long seq;
         lock (_gate)
         {
@@ -118,7 +134,19 @@ public sealed class FileSettingsStore : ISettingsStore
             // Anything handed to the worker before is older than this; it need not be written.
             _pendingSeq = 0;
         }
-        lock (_fileGate) WriteFile(_direct, seq);
+        lock (_fileGate)
+        {
+            try
+            {
+                WriteFile(_direct, seq);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The old file is still whole; the next save tries again.
+                LastSaveError = e.Message;
+                return;
+            }
+        }
         _changed = false;
         _lastSaveTicks = System.Diagnostics.Stopwatch.GetTimestamp();
     }
@@ -164,6 +192,7 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         File.Move(_temp, FilePath, overwrite: true);
         _writtenSeq = seq;
+        LastSaveError = null;
     }
 
     /// <summary>Waits until what was handed to the worker is on the disk (tests, and before reading the file back).</summary>
@@ -213,6 +242,7 @@ public sealed class FileSettingsStore : ISettingsStore
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // A failed write leaves the old file whole; the next change or the final save tries again.
+                    LastSaveError = e.Message;
                     _changed = true;
                 }
             }
@@ -244,6 +274,8 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>Reads settings from the text of a file; false when it is not a JSON object of integers.</summary>
     public static bool TryParse(ReadOnlySpan<byte> utf8, IDictionary<string, int> into)
     {
+        // A byte-order mark says how the text is written; it is not part of it.
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
         try
         {
             var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
@@ -268,48 +300,115 @@ public sealed class FileSettingsStore : ISettingsStore
     private void Load()
     {
         CleanStaleTemporaries();
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
+        if (Directory.Exists(FilePath))
+        {
+            // A folder under the file's name would make every save fail.
+            SetAside("it is a folder");
+            return;
+        }
+        if (!File.Exists(FilePath))
+        {
+            CheckFolderWritable();
+            return;
+        }
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (IOException)
-        {
-            SetAside();
-            return;
+            bytes = ReadRegularFile(FilePath);
         }
         catch (UnauthorizedAccessException)
         {
-            // A file we may not read cannot be moved either; start from defaults and leave it be.
+            // A file the game may not read may hold the player's progress: it is never written over.
+            PlayUnsaved($"the settings file {FilePath} cannot be read (permission denied); it is left as it is and nothing is saved");
+            return;
+        }
+        catch (IOException)
+        {
+            SetAside("it could not be read");
+            return;
+        }
+        if (bytes is null)
+        {
+            SetAside("it is not a regular file of at most 1 MB");
             return;
         }
         var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
         if (!TryParse(bytes, parsed))
         {
-            SetAside();
+            SetAside("it does not hold settings");
             return;
         }
         foreach (var (k, v) in parsed) _values[k] = v;
         _keys.AddRange(_values.Keys);
         _keys.Sort(StringComparer.Ordinal);
+        CheckFolderWritable();
     }
 
-    private void SetAside()
+    /// <summary>
+    /// The bytes of a regular file (through links) of at most <see cref="MaxFileBytes"/>; null for anything else.
+    /// </summary>
+    /// <remarks>
+    /// Pipes and devices report no length, and an empty file holds no settings anyway, so nothing without a length
+    /// is ever opened: opening a pipe would wait for a writer for ever. The read stops past the cap all the same,
+    /// in case the file grows while it is read.
+    /// </remarks>
+    private static byte[]? ReadRegularFile(string path)
+    {
+        FileSystemInfo target = new FileInfo(path);
+        if (target.LinkTarget is not null)
+        {
+            target = File.ResolveLinkTarget(path, returnFinalTarget: true) ?? target;
+            if (target is not FileInfo || !target.Exists) return null;
+        }
+        long length = ((FileInfo)target).Length;
+        if (length <= 0 || length > MaxFileBytes) return null;
+        using var stream = new FileStream(target.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.None);
+        var buffer = new byte[MaxFileBytes + 1];
+        int total = 0, n;
+        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+        return total > MaxFileBytes ? null : buffer.AsSpan(0, total).ToArray();
+    }
+
+    /// <summary>Makes the folder if need be and proves a file can be made in it; otherwise the store plays unsaved.</summary>
+    private void CheckFolderWritable()
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            _folderMade = true;
+            var probe = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}");
+            using (File.Open(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            PlayUnsaved($"the settings folder {Folder} cannot be written ({e.Message}); the game plays without saving");
+        }
+    }
+
+    private void PlayUnsaved(string why)
+    {
+        Unsaved = true;
+        Problem = why;
+    }
+
+    private void SetAside(string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var target = FilePath + ".corrupt-" + stamp;
-        for (int i = 1; File.Exists(target); i++) target = FilePath + ".corrupt-" + stamp + "-" + i;
+        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++) target = FilePath + ".corrupt-" + stamp + "-" + i;
         try
         {
-            File.Move(FilePath, target);
+            // The name itself is moved: a link is kept as the link, a folder or a pipe as what it is.
+            if (Directory.Exists(FilePath) && new DirectoryInfo(FilePath).LinkTarget is null) Directory.Move(FilePath, target);
+            else File.Move(FilePath, target);
             SetAsidePath = target;
+            CheckFolderWritable();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            // What could not be moved could still be written over, and it may be the player's progress.
+            PlayUnsaved($"the settings file {FilePath} cannot be read ({why}) nor moved aside ({e.Message}); nothing is saved");
         }
     }
 

@@ -20,5 +20,11 @@ internal static class GameStatics
         StartPage.Reset();
         StartPageCtl.Reset();
         GameOverPage.Reset();
+        GameOptions.Reset();
+        FocusTables.Reset();
+        ScreenModal.Reset();
+        RunEarnings.Reset();
+        OptionsScreen.Reset();
+        BuyConfirm.Reset();
     }
 }

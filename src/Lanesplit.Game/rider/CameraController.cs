@@ -61,12 +61,17 @@ public sealed class CameraController : Component
         float lo = CurrentCamera == 1 ? minRotation1 : minRotation2;
         float hi = CurrentCamera == 1 ? maxRotation1 : maxRotation2;
         if (cam is null) return;
+        // The calm view lets the camera tip with speed by a degree at most.
+        if (GameOptions.ReducedMotion) hi = lo + Math.Clamp(hi - lo, -ReducedMotionPitch, ReducedMotionPitch);
         float target = Lerp(lo, hi, m_player.SpeedFactor);
         var angles = cam.Transform.EulerAngles;
         // Plain numbers, no wrap at 360: the scene keeps the limits in the engine's 0..360 range.
         float pitch = Lerp(angles.X, target, rotationDamping * Host.Time.DeltaTime);
         cam.Transform.EulerAngles = new Vector3(pitch, angles.Y, angles.Z);
     }
+
+    /// <summary>Degrees the camera may still tip with speed in the calm, reduced-motion view.</summary>
+    public const float ReducedMotionPitch = 1f;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 }

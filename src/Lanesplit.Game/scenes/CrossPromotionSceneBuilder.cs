@@ -29,6 +29,15 @@ public static class CrossPromotionSceneBuilder
         var face = close.AddComponent<Image>();
         face.Color = new Color32(20, 20, 24, 190);
         ServiceUi.Label(host, close, "Cross", "X", Vector2.Zero, new Vector2(56f, 56f), 32f, ServiceUi.Ink);
-        close.AddComponent<CrossPromotionCloseButton>();
+        var closer = close.AddComponent<CrossPromotionCloseButton>();
+        var opener = hitArea.GameObject.GetComponent<CrossPromotionOpenURLButton>()!;
+
+        // The picture opens its link once it is shown; the close button works from the first frame, as a tap does.
+        FocusTables.Register(new FocusTable("promotion", 100, () => root.ActiveInHierarchy, root) { Back = () => CrossPromotion.EnableSceneGame(host) }
+            .Add(new FocusItem("OPEN", () => hitArea.RaycastTarget && hitArea.IsActiveAndEnabled,
+                (out Rect r) => host.UI.TryGetCanvasRect(hitArea.GameObject, out r), () => opener.OnPointerClick(default)), main: true)
+            .Add(new FocusItem("CLOSE", () => closer.IsActiveAndEnabled,
+                (out Rect r) => host.UI.TryGetCanvasRect(close, out r), () => closer.OnPointerClick(default)) { Key = "ESC", Pad = PadButton.East }));
+        FocusNavigator.Ensure(host);
     }
 }

@@ -18,6 +18,7 @@ public static class GameScenes
     public static void RegisterAll(GameHost host, GameConfig config)
     {
         AdsController.Config = config;
+        PadKeys.Apply(host.Input);
         host.Scenes.Register(Game, (h, s) => BuildGame(h, s, config));
         host.Scenes.Register(Loading, (h, s) => LoadingSceneBuilder.Build(h, s, config));
         host.Scenes.Register(CrossPromotion, (h, s) => CrossPromotionSceneBuilder.Build(h, s, config));
@@ -37,9 +38,11 @@ public static class GameScenes
         foreach (var root in scene.RootObjects)
         {
             if (root.Name != "TitlePanel") continue;
-            ConfigMenuBuilder.AddSettingsButton(host, root, menu);
+            var settings = ConfigMenuBuilder.AddSettingsButton(host, root, menu);
+            root.GetComponent<StartPageCtl>()?.focusTable?.Add(FocusItem.Ui("SETTINGS", settings));
             break;
         }
+        OptionsSceneBuilder.Build(host);
     }
 
     /// <summary>The rig rides level with the rider; camera 1 looks from high behind, camera 2 from low and close.</summary>

@@ -32,9 +32,14 @@ public static class LoadingSceneBuilder
         for (int i = 0; i < s_body.Length; i++)
             ServiceUi.Label(host, card, "Line" + i, s_body[i], new Vector2(0f, 80f - i * 34f), new Vector2(400f, 32f), 20f, ServiceUi.Muted);
 
-        ServiceUi.Button(host, card, "PolicyButton", "PRIVACY POLICY", new Vector2(0f, -130f), new Vector2(300f, 56f),
+        var policy = ServiceUi.Button(host, card, "PolicyButton", "PRIVACY POLICY", new Vector2(0f, -130f), new Vector2(300f, 56f),
             ServiceUi.Quiet, gdpr.URL);
-        ServiceUi.Button(host, root, "ConfirmButton", "I AGREE", new Vector2(0f, -260f), new Vector2(300f, 72f),
+        var agree = ServiceUi.Button(host, root, "ConfirmButton", "I AGREE", new Vector2(0f, -260f), new Vector2(300f, 72f),
             ServiceUi.Accent, gdpr.Confirm, 32f);
+
+        FocusTables.Register(new FocusTable("consent", 10, () => root.ActiveInHierarchy, root)
+            .Add(FocusItem.Ui("PRIVACY POLICY", policy))
+            .Add(FocusItem.Ui("I AGREE", agree), main: true));
+        FocusNavigator.Ensure(host);
     }
 }

@@ -19,6 +19,13 @@ public sealed class PoliceBeacons : Component
 
     protected override void Update()
     {
+        // The calm view keeps both beacons lit instead of flashing.
+        if (GameOptions.ReducedMotion)
+        {
+            if (red is not null) red.Color = On;
+            if (blue is not null) blue.Color = On;
+            return;
+        }
         float phase = Host.Time.Time / period;
         phase -= MathF.Floor(phase);
         // Each colour has half the round; inside it, two flashes of an eighth of a round.

@@ -43,9 +43,24 @@ public static class ScreensSceneBuilder
         // The logo is art only; a tap on it reaches nothing.
         logoImage.RaycastTarget = false;
 
-        TitleButton(host, panel, "StartButton", "title/start-btn", new Vector2(0f, -60f), new Vector2(280f, 88f), ctl.StartButtonClick);
-        TitleButton(host, panel, "RateButton", "title/rate-btn", new Vector2(0f, -170f), new Vector2(280f, 72f), ctl.RateButtonClick);
-        TitleButton(host, panel, "ExitButton", "title/exit-btn", new Vector2(0f, -265f), new Vector2(280f, 72f), ctl.ExitButtonClick);
+        var start = TitleButton(host, panel, "StartButton", "title/start-btn", new Vector2(0f, -60f), new Vector2(280f, 88f), ctl.StartButtonClick);
+        var rate = TitleButton(host, panel, "RateButton", "title/rate-btn", new Vector2(0f, -170f), new Vector2(280f, 72f), ctl.RateButtonClick);
+        var exit = TitleButton(host, panel, "ExitButton", "title/exit-btn", new Vector2(0f, -265f), new Vector2(280f, 72f), ctl.ExitButtonClick);
+
+        var best = Element(host, panel, "BestScore", new Vector2(0f, 62f), new Vector2(400f, 34f));
+        var bestText = best.AddComponent<Text>();
+        bestText.FontSize = 26f;
+        bestText.Color = new Color32(255, 236, 190, 255);
+        bestText.RaycastTarget = false;
+        ctl.bestScoreText = bestText;
+
+        // The title's buttons in focus order; a button added to the title later is one more Add on this table.
+        ctl.focusTable = new FocusTable("title", 0, () => panel.ActiveInHierarchy, panel)
+            .Add(FocusItem.Ui("START", start), main: true)
+            .Add(FocusItem.Ui("RATE", rate))
+            .Add(FocusItem.Ui("EXIT", exit));
+        FocusTables.Register(ctl.focusTable);
+        FocusNavigator.Ensure(host);
     }
 
     private static GameObject Element(GameHost host, GameObject panel, string name, Vector2 position, Vector2 size)
@@ -58,10 +73,12 @@ public static class ScreensSceneBuilder
         return obj;
     }
 
-    private static void TitleButton(GameHost host, GameObject panel, string name, string element, Vector2 position, Vector2 size, Action onClick)
+    private static Button TitleButton(GameHost host, GameObject panel, string name, string element, Vector2 position, Vector2 size, Action onClick)
     {
         var obj = Element(host, panel, name, position, size);
         obj.AddComponent<Image>().SetAtlasElement(AlphaAtlas, element);
-        obj.AddComponent<Button>().OnClick.AddListener(onClick);
+        var button = obj.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
     }
 }

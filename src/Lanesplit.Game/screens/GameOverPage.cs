@@ -23,6 +23,10 @@ public sealed class GameOverPage : Page
     private OverlayButton? m_exitButton;
     private OverlayButton? m_tryAgainButton;
 
+    private Label? m_earnedLabel;
+    private FocusTable? m_offerFocus;
+    private FocusTable? m_statsFocus;
+
     // Set by the first tap on the offer: a second tap during the fade must not answer it again.
     private bool m_promptAnswered;
 
@@ -35,6 +39,7 @@ public sealed class GameOverPage : Page
     internal Label? NewBestLabel => m_newBestLabel;
     internal OverlayButton? ExitButton => m_exitButton;
     internal OverlayButton? TryAgainButton => m_tryAgainButton;
+    internal Label? EarnedLabel => m_earnedLabel;
 
     /// <summary>Whether the statistics are built.</summary>
     internal bool ShowsStats => m_moneyLabel is not null;
@@ -51,6 +56,23 @@ public sealed class GameOverPage : Page
         if (videoRewardUsed || !AdsController.RewardVideoAvailable()) showStats();
         else showPromptVideo();
         AdsController.onRewardResult = OnReward;
+
+        // The offer answers Enter with yes and Escape with no; the results answer them with try again and exit.
+        m_offerFocus = new FocusTable("offer", 0, () => m_prompt is { IsOnStage: true } && !m_promptAnswered) { Back = () => m_prompt?.Press() }
+            .Add(FocusItem.Overlay("WATCH VIDEO", () => m_prompt2, useHitRect: true), main: true)
+            .Add(FocusItem.Overlay("NO THANKS", () => m_prompt, useHitRect: true, key: "ESC", pad: PadButton.East));
+        m_statsFocus = new FocusTable("results", 0, () => ShowsStats) { Back = () => m_exitButton?.Press() }
+            .Add(FocusItem.Overlay("TRY AGAIN", () => m_tryAgainButton), main: true)
+            .Add(FocusItem.Overlay("EXIT", () => m_exitButton, key: "ESC", pad: PadButton.East));
+        FocusTables.Register(m_offerFocus);
+        FocusTables.Register(m_statsFocus);
+    }
+
+    protected override void HandleRemovedFromStage()
+    {
+        FocusTables.Unregister(m_offerFocus);
+        FocusTables.Unregister(m_statsFocus);
+        base.HandleRemovedFromStage();
     }
 
     public void showPromptVideo()
@@ -144,6 +166,11 @@ public sealed class GameOverPage : Page
         m_moneyLabel.Text = NumberText.Money(GamePrefs.Money);
         m_scoreLabel.Text = NumberText.Score(score);
         ShowBestScore(score);
+        if (RunEarnings.Earned is int earned)
+        {
+            m_earnedLabel = new Label("american_small", "+" + NumberText.Money(earned)) { Position = new(0f, -38f) };
+            AddChild(m_earnedLabel);
+        }
 
         AdsController.ShowInterstitial();
 
@@ -203,6 +230,7 @@ public sealed class GameOverPage : Page
 
     private void HandleTryAgainButtonPress(OverlayButton button)
     {
+        RunEarnings.BeginRun();
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);
         GameStats.runs++;
         PageManager.GoToPage(Page_E.InGamePage);

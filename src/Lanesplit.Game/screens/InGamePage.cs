@@ -23,6 +23,9 @@ public sealed class InGamePage : Page
     private readonly KeyButton m_speedButton;
     private float m_timerToLevelChange;
     private readonly Player? m_player;
+    private readonly Label m_bestLabel;
+    private readonly KeyCode m_pauseKey;
+    private readonly bool m_throttleToggle;
 
     // Made once, so neither the frame's labels nor the announcement make garbage while riding.
     private readonly char[] m_text = new char[24];
@@ -36,7 +39,11 @@ public sealed class InGamePage : Page
         m_speedometer = new Sprite("ingame/speedometer");
         m_speedLabel = new Label("american_small", "");
         m_pauseButton = new KeyButton(KeyCode.Escape, "ingame/pause-btn", "ingame/pause-btn");
-        m_speedButton = new KeyButton(KeyCode.W, "ingame/btn-speed", "ingame/btn-speed");
+        // The speed key is W unless the player chose another in the options.
+        m_speedButton = new KeyButton(GameOptions.GetKey(ControlAction.Speed), "ingame/btn-speed", "ingame/btn-speed");
+        m_pauseKey = GameOptions.GetKey(ControlAction.Pause);
+        m_throttleToggle = GameOptions.ThrottleToggle;
+        m_bestLabel = new Label("american_small", "BEST " + NumberText.Score(GamePrefs.BestScore));
         m_timerToLevelChange = 0f;
         m_player = EngineHost.FindObjectOfType<Player>();
         m_speedUpComplete = HandleSpeedUpComplete;
@@ -52,6 +59,7 @@ public sealed class InGamePage : Page
     internal Label SpeedingUpLabel => m_speedingUpLabel;
     internal KeyButton PauseButton => m_pauseButton;
     internal KeyButton SpeedButton => m_speedButton;
+    internal Label BestLabel => m_bestLabel;
 
     protected override void HandleAddedToStage()
     {
@@ -74,6 +82,11 @@ public sealed class InGamePage : Page
         m_moneyLabel.AnchorX = 1f;
         m_moneyLabel.AnchorY = 1f;
         AddChild(m_moneyLabel);
+        m_bestLabel.Position = new(-210f, 350f);
+        m_bestLabel.AnchorX = 0f;
+        m_bestLabel.AnchorY = 1f;
+        m_bestLabel.Scale = 0.6f;
+        AddChild(m_bestLabel);
         m_speedometer.Position = new(0f, -376f);
         AddChild(m_speedometer);
         m_speedLabel.Position = new(0f, -370f);
@@ -107,6 +120,7 @@ public sealed class InGamePage : Page
     private void HandleUpdate(float dt)
     {
         if (Game.status != StatusEnum.Play) return;
+        PadAndBoundKeys();
         var text = m_text.AsSpan();
         m_speedLabel.SetText(text[..NumberText.Speed(text, m_player?.Speed ?? 0f)]);
         m_moneyLabel.SetText(text[..NumberText.Money(text, GamePrefs.Money)]);
@@ -137,19 +151,32 @@ public sealed class InGamePage : Page
         if (m_player is { HasHit: false }) m_player.SpeedUp();
     }
 
+    /// <summary>The gamepad's speed and pause buttons, and the pause key the player chose, beside the screen's own keys.</summary>
+    private void PadAndBoundKeys()
+    {
+        var input = EngineHost.Input;
+        bool speedDown = input.GetPadButtonDown(PadButton.South) || input.GetPadButtonDown(PadButton.RightTrigger);
+        bool speedUp = input.GetPadButtonUp(PadButton.South) || input.GetPadButtonUp(PadButton.RightTrigger);
+        if (speedDown) m_speedButton.Press();
+        if (speedUp && !input.GetPadButton(PadButton.South) && !input.GetPadButton(PadButton.RightTrigger)) m_speedButton.Release();
+        if (input.GetPadButtonDown(PadButton.Start) || input.GetKeyDown(m_pauseKey)) m_pauseButton.Press();
+    }
+
     private void HandleSpeedButtonPress(OverlayButton button)
     {
-        if (m_player is not null) m_player.SpeedPressed = true;
+        if (m_player is null) return;
+        // With the throttle on toggle, each press switches speeding on or off and letting go changes nothing.
+        m_player.SpeedPressed = !m_throttleToggle || !m_player.SpeedPressed;
     }
 
     private void HandleSpeedButtonRelease(OverlayButton button)
     {
-        if (m_player is not null) m_player.SpeedPressed = false;
+        if (m_player is not null && !m_throttleToggle) m_player.SpeedPressed = false;
     }
 
     private void HandleSpeedButtonReleaseOutside(OverlayButton button)
     {
-        if (m_player is not null) m_player.SpeedPressed = false;
+        if (m_player is not null && !m_throttleToggle) m_player.SpeedPressed = false;
     }
 
     private void HandlePauseButtonPress(OverlayButton button) => PageManager.GoToPage(Page_E.PausePage);

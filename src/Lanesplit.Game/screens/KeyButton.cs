@@ -21,7 +21,8 @@ public class KeyButton : OverlayButton
         // Taken before the press: a press that switches screens takes this button off the stage, and the release
         // test still has to run for this frame.
         var input = Overlay?.Host.Input;
-        if (input is null) return;
+        // A dialog over the screen takes the keys while it is up.
+        if (input is null || ScreenModal.IsOpen) return;
         if (input.GetKeyDown(keyCode)) Press();
         if (input.GetKeyUp(keyCode)) Release();
     }

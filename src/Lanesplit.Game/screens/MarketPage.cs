@@ -23,6 +23,8 @@ public sealed class MarketPage : Page
     private readonly KeyButton m_startButton;
     private readonly KeyButton m_cantStartButton;
     private MotoEnum m_selectedMoto;
+    private readonly Label m_noMoneyLabel;
+    private FocusTable? m_focus;
 
     public MarketPage()
     {
@@ -37,6 +39,7 @@ public sealed class MarketPage : Page
         m_alreadyBoughtButton = new KeyButton(KeyCode.R, "market/already-bought-btn", "market/already-bought-btn", "unavailable");
         m_startButton = new KeyButton(KeyCode.Space, "market/start-btn", "market/start-btn", "click");
         m_cantStartButton = new KeyButton(KeyCode.Space, "market/cant-start-btn", "market/cant-start-btn", "unavailable");
+        m_noMoneyLabel = new Label("american_small", "NOT ENOUGH MONEY");
         bigButton(m_backButton);
         bigButton(m_previousButton);
         bigButton(m_nextButton);
@@ -60,6 +63,8 @@ public sealed class MarketPage : Page
     internal KeyButton AlreadyBoughtButton => m_alreadyBoughtButton;
     internal KeyButton StartButton => m_startButton;
     internal KeyButton CantStartButton => m_cantStartButton;
+    internal Label NoMoneyLabel => m_noMoneyLabel;
+    internal FocusTable? Focus => m_focus;
 
     private static void bigButton(OverlayButton button) => button.ExpandHitRect(TouchMargin);
 
@@ -68,7 +73,24 @@ public sealed class MarketPage : Page
         base.HandleAddedToStage();
         Game.status = StatusEnum.Market;
         AdsController.ShowBanner();
+        m_focus = new FocusTable("market", 0, static () => true) { OwnKeys = true, Back = () => m_backButton.Press() }
+            .Add(FocusItem.Overlay("BACK", () => m_backButton, key: "ESC", pad: PadButton.East))
+            .Add(FocusItem.Overlay("PREVIOUS", () => m_previousButton, key: "A", pad: PadButton.LeftShoulder))
+            .Add(FocusItem.Overlay("NEXT", () => m_nextButton, key: "D", pad: PadButton.RightShoulder))
+            .Add(FocusItem.Overlay("BUY", BuySlot, key: "B", pad: PadButton.West))
+            .Add(FocusItem.Overlay("START", () => m_startButton.IsOnStage ? m_startButton : m_cantStartButton, key: "SPACE"), main: true);
+        FocusTables.Register(m_focus);
     }
+
+    protected override void HandleRemovedFromStage()
+    {
+        FocusTables.Unregister(m_focus);
+        BuyConfirm.Instance?.Cancel();
+        base.HandleRemovedFromStage();
+    }
+
+    private OverlayButton BuySlot() =>
+        m_buyButton.IsOnStage ? m_buyButton : m_cantBuyButton.IsOnStage ? m_cantBuyButton : m_alreadyBoughtButton;
 
     public override void Start()
     {
@@ -106,6 +128,8 @@ public sealed class MarketPage : Page
         m_priceLabel.Position = new(0f, -226f);
         m_priceLabel.Scale = 0.8f;
         AddChild(m_priceLabel);
+        m_noMoneyLabel.Position = new(0f, -266f);
+        m_noMoneyLabel.Scale = 0.8f;
 
         m_buyButton.Position = new(-120f, -320f);
         m_cantBuyButton.Position = new(-120f, -320f);
@@ -138,6 +162,9 @@ public sealed class MarketPage : Page
             MayStart(false);
             MayBuy(money >= item.price, false);
         }
+        bool cannotAfford = !GamePrefs.GetMotoAvailable(m_selectedMoto) && money < item.price;
+        if (cannotAfford && !Contains(m_noMoneyLabel)) AddChild(m_noMoneyLabel);
+        else if (!cannotAfford && Contains(m_noMoneyLabel)) RemoveChild(m_noMoneyLabel);
     }
 
     public void MayBuy(bool can, bool have)
@@ -173,15 +200,29 @@ public sealed class MarketPage : Page
     private void HandleBuyButtonPress(OverlayButton button)
     {
         var item = m_items[(int)m_selectedMoto];
-        int money = GamePrefs.Money;
-        if (money < item.price || GamePrefs.GetMotoAvailable(m_selectedMoto)) return;
-        GamePrefs.Money = money - item.price;
-        GamePrefs.SetMotoAvailable(m_selectedMoto);
-        RefreshSelection();
+        if (GamePrefs.Money < item.price || GamePrefs.GetMotoAvailable(m_selectedMoto)) return;
+        // Money is spent only once the player has said yes to the question.
+        var moto = m_selectedMoto;
+        if (BuyConfirm.Instance is { } confirm) confirm.Ask(BikeName(moto), item.price, () => Buy(moto));
+        else Buy(moto);
     }
+
+    private void Buy(MotoEnum moto)
+    {
+        var item = m_items[(int)moto];
+        int money = GamePrefs.Money;
+        if (money < item.price || GamePrefs.GetMotoAvailable(moto)) return;
+        GamePrefs.Money = money - item.price;
+        GamePrefs.SetMotoAvailable(moto);
+        if (IsOnStage) RefreshSelection();
+    }
+
+    /// <summary>The bike's name in the buy question.</summary>
+    internal static string BikeName(MotoEnum moto) => moto.ToString().ToUpperInvariant();
 
     private void HandleStartButtonPress(OverlayButton button)
     {
+        RunEarnings.BeginRun();
         Hermes.Broadcast<int>(HermesEvent.MotoSelected, (int)m_selectedMoto);
         // A ride from the market is a fresh run: the score, the road and the traffic's speed limits start again.
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);

@@ -17,6 +17,8 @@ public sealed class PausePage : Page
     private readonly KeyButton m_resumeButton;
     private readonly KeyButton m_soundOffButton;
     private readonly KeyButton m_soundOnButton;
+    private readonly Label m_heading;
+    private FocusTable? m_focus;
 
     public PausePage()
     {
@@ -27,7 +29,11 @@ public sealed class PausePage : Page
         m_resumeButton = new KeyButton(KeyCode.Space, "pause/resume-btn", "pause/resume-btn", "click");
         m_soundOffButton = new KeyButton(KeyCode.S, "pause/sound-off-btn", "pause/sound-off-btn", "click");
         m_soundOnButton = new KeyButton(KeyCode.S, "pause/sound-on-btn", "pause/sound-on-btn", "click");
+        m_heading = new Label("american", "PAUSED");
     }
+
+    internal Label Heading => m_heading;
+    internal FocusTable? Focus => m_focus;
 
     internal Sprite Background => m_bg;
     internal KeyButton Cam1Button => m_cam1Button;
@@ -42,6 +48,23 @@ public sealed class PausePage : Page
         base.HandleAddedToStage();
         Game.status = StatusEnum.Pause;
         AdsController.ShowBanner();
+        OptionsScreen.Instance?.ShowPauseButton(true);
+        var options = OptionsScreen.Instance?.PauseButton;
+        // The screen keeps its own keys; the focus adds Enter, the arrows and the gamepad.
+        m_focus = new FocusTable("pause", 0, static () => true) { OwnKeys = true, Back = () => m_leaveButton.Press() }
+            .Add(FocusItem.Overlay("LEAVE", () => m_leaveButton, key: "ESC", pad: PadButton.East))
+            .Add(FocusItem.Overlay("CAMERA", () => m_cam1Button.IsOnStage ? m_cam1Button : m_cam2Button, key: "C", pad: PadButton.North))
+            .Add(FocusItem.Overlay("SOUND", () => m_soundOffButton.IsOnStage ? m_soundOffButton : m_soundOnButton, key: "S", pad: PadButton.LeftShoulder))
+            .Add(FocusItem.Overlay("RESUME", () => m_resumeButton, key: "SPACE"), main: true);
+        if (options is not null) m_focus.Add(FocusItem.Ui("OPTIONS", options));
+        FocusTables.Register(m_focus);
+    }
+
+    protected override void HandleRemovedFromStage()
+    {
+        FocusTables.Unregister(m_focus);
+        OptionsScreen.Instance?.ShowPauseButton(false);
+        base.HandleRemovedFromStage();
     }
 
     public override void Start()
@@ -61,6 +84,8 @@ public sealed class PausePage : Page
         Place(m_resumeButton, -8f, -198f, HandleResumeButtonPress);
         AddChild(m_leaveButton);
         AddChild(m_resumeButton);
+        m_heading.Position = new(0f, 330f);
+        AddChild(m_heading);
 
         RefreshSelection();
     }

@@ -11,6 +11,12 @@ public sealed class StartPageCtl : Component
     /// <summary>The game's page in the app store, opened by the rate button.</summary>
     public string storeUrl = new GameConfig().StoreUrl;
 
+    /// <summary>The best score line on the panel, refreshed whenever the panel is shown.</summary>
+    public Engine.UI.Text? bestScoreText;
+
+    /// <summary>The title's buttons in focus order.</summary>
+    public FocusTable? focusTable;
+
     protected override void Awake()
     {
         instance = this;
@@ -25,7 +31,9 @@ public sealed class StartPageCtl : Component
 
     public void Show()
     {
-        if (!IsDestroyed) GameObject.SetActive(true);
+        if (IsDestroyed) return;
+        if (bestScoreText is not null) bestScoreText.Value = "BEST " + NumberText.Score(GamePrefs.BestScore);
+        GameObject.SetActive(true);
     }
 
     public void Hide()

@@ -23,9 +23,8 @@ public static class ConfigMenuBuilder
         // The menu covers the whole screen, so taps meant for the title panel below do not get through while it is open.
         ServiceUi.Fill(host, menuObject, "Dim", new Color32(8, 10, 18, 200), takesTaps: true);
 
-        var privacy = ServiceUi.Panel(host, menuObject, "PrivacyMenu", new Vector2(0f, 130f), new Vector2(400f, 330f), ServiceUi.Card);
-        ServiceUi.Label(host, privacy, "Heading", "SETTINGS", new Vector2(0f, 125f), new Vector2(380f, 44f), 32f, ServiceUi.Ink);
-        ServiceUi.Label(host, privacy, "Line", "How we use data for ads:", new Vector2(0f, 75f), new Vector2(380f, 30f), 20f, ServiceUi.Muted);
+        var privacy = ServiceUi.Panel(host, menuObject, "PrivacyMenu", new Vector2(0f, 130f), new Vector2(400f, 400f), ServiceUi.Card);
+        ServiceUi.Label(host, privacy, "Heading", "SETTINGS", new Vector2(0f, 160f), new Vector2(380f, 44f), 32f, ServiceUi.Ink);
         var revoke = ServiceUi.Panel(host, menuObject, "RevokeMenu", new Vector2(0f, -210f), new Vector2(400f, 260f), ServiceUi.Card);
 
         var menu = menuObject.AddComponent<ConfigMenu>();
@@ -33,19 +32,33 @@ public static class ConfigMenuBuilder
         menu.m_privacyMenu = privacy;
         menu.m_revokeMenu = revoke;
 
-        ServiceUi.Button(host, privacy, "PolicyButton", "PRIVACY POLICY", new Vector2(0f, 25f), new Vector2(300f, 52f),
+        // The game's own options sit above the privacy items, which stay as they were.
+        var options = ServiceUi.Button(host, privacy, "OptionsButton", "OPTIONS", new Vector2(0f, 100f), new Vector2(300f, 52f),
+            ServiceUi.Accent, static () => OptionsScreen.Instance?.Open(fromPause: false));
+        ServiceUi.Label(host, privacy, "Line", "How we use data for ads:", new Vector2(0f, 50f), new Vector2(380f, 30f), 20f, ServiceUi.Muted);
+        var policy = ServiceUi.Button(host, privacy, "PolicyButton", "PRIVACY POLICY", new Vector2(0f, 5f), new Vector2(300f, 52f),
             ServiceUi.Quiet, menu.OpenURL);
-        ServiceUi.Button(host, privacy, "WithdrawButton", "WITHDRAW CONSENT", new Vector2(0f, -45f), new Vector2(300f, 52f),
+        var withdraw = ServiceUi.Button(host, privacy, "WithdrawButton", "WITHDRAW CONSENT", new Vector2(0f, -65f), new Vector2(300f, 52f),
             ServiceUi.Danger, menu.OpneRevoke);
-        ServiceUi.Button(host, privacy, "CloseButton", "CLOSE", new Vector2(0f, -115f), new Vector2(300f, 52f),
-            ServiceUi.Accent, menu.CloseMenu);
+        var close = ServiceUi.Button(host, privacy, "CloseButton", "CLOSE", new Vector2(0f, -135f), new Vector2(300f, 52f),
+            ServiceUi.Quiet, menu.CloseMenu);
 
         ServiceUi.Label(host, revoke, "Question", "Withdraw your consent?", new Vector2(0f, 90f), new Vector2(380f, 36f), 26f, ServiceUi.Ink);
         ServiceUi.Label(host, revoke, "Warning", "The game will close now.", new Vector2(0f, 50f), new Vector2(380f, 30f), 20f, ServiceUi.Muted);
-        ServiceUi.Button(host, revoke, "RevokeButton", "YES, WITHDRAW", new Vector2(0f, -15f), new Vector2(300f, 52f),
+        var yes = ServiceUi.Button(host, revoke, "RevokeButton", "YES, WITHDRAW", new Vector2(0f, -15f), new Vector2(300f, 52f),
             ServiceUi.Danger, menu.Revoke);
-        ServiceUi.Button(host, revoke, "CancelButton", "NO, KEEP RIDING", new Vector2(0f, -85f), new Vector2(300f, 52f),
+        var no = ServiceUi.Button(host, revoke, "CancelButton", "NO, KEEP RIDING", new Vector2(0f, -85f), new Vector2(300f, 52f),
             ServiceUi.Quiet, menu.CloseMenu);
+
+        FocusTables.Register(new FocusTable("settings", 50, () => menu.IsOpen && !revoke.ActiveSelf, menuObject) { Back = menu.CloseMenu }
+            .Add(FocusItem.Ui("OPTIONS", options), main: true)
+            .Add(FocusItem.Ui("PRIVACY POLICY", policy))
+            .Add(FocusItem.Ui("WITHDRAW CONSENT", withdraw))
+            .Add(FocusItem.Ui("CLOSE", close, "ESC", PadButton.East)));
+        // The question starts on the answer that keeps the consent, so a stray press never ends the game.
+        FocusTables.Register(new FocusTable("withdraw", 51, () => menu.IsOpen && revoke.ActiveSelf, menuObject) { Back = menu.CloseMenu }
+            .Add(FocusItem.Ui("YES, WITHDRAW", yes))
+            .Add(FocusItem.Ui("NO, KEEP RIDING", no, "ESC", PadButton.East), main: true));
 
         // Closed once more now that the sub-menus are known, as the component may have woken before they were set.
         menu.CloseMenu();

@@ -58,7 +58,7 @@ internal sealed class TouchDispatcher
             stale.ShowUp();
             stale.ReleaseOutside();
         }
-        if (!_overlay.IsInViewport(touch.Position)) return;
+        if (_overlay.TouchesBlocked || !_overlay.IsInViewport(touch.Position)) return;
         var point = _overlay.ScreenToOverlay(touch.Position);
         var stage = _overlay.Stage;
         if (!stage.Visible) return;

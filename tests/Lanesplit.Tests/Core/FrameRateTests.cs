@@ -9,10 +9,9 @@ public sealed class FrameRateTests
 {
     private static (int Score, float X, double Distance) Ride(int fps)
     {
-        GameStatics.Reset(new MemorySettingsStore());
-        var host = new GameHost();
-        GameScenes.RegisterAll(host, new GameConfig());
-        host.Scenes.LoadNow(GameScenes.Game);
+        using var world = new GameWorld();
+        world.LoadGame(new GameConfig());
+        var host = world.Host;
         float dt = 1f / fps;
         host.Step(dt);
         var spawner = host.FindObjectOfType<Spawner>()!;

@@ -11,10 +11,9 @@ public sealed class InvariantTests
 {
     private static GameHost Riding()
     {
-        GameStatics.Reset(new MemorySettingsStore());
-        var host = new GameHost();
-        GameScenes.RegisterAll(host, new GameConfig());
-        host.Scenes.LoadNow(GameScenes.Game);
+        var world = new GameWorld();
+        world.LoadGame(new GameConfig());
+        var host = world.Host;
         host.Step(1 / 60f);
         Hermes.Broadcast(HermesEvent.MotoSelected, (int)MotoEnum.Harley);
         PageManager.GoToPage(Page_E.InGamePage);

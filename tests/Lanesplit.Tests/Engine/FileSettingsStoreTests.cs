@@ -93,6 +93,52 @@ public sealed class FileSettingsStoreTests
         Assert.Equal(20, new FileSettingsStore(dir.Path).GetInt("money"));
     }
 
+    public static TheoryData<string> ThingsThatAreNotFiles => new() { "link to /dev/zero", "pipe", "200 MB file", "folder", "dangling link" };
+
+    [Theory]
+    [MemberData(nameof(ThingsThatAreNotFiles))]
+    public async Task Only_a_regular_file_of_at_most_a_megabyte_is_read_anything_else_is_set_aside_and_saving_works(string what)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, FileSettingsStore.FileName);
+        switch (what)
+        {
+            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "pipe": Assert.Equal(0, Process.Start("mkfifo", path).WaitForExitAndCode()); break;
+            case "200 MB file":
+                // A sparse file: as long as the real thing, without taking the disk.
+                using (var f = File.Create(path)) f.SetLength(200L * 1024 * 1024);
+                break;
+            case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            default: File.CreateSymbolicLink(path, Path.Combine(dir.Path, "nowhere")); break;
+        }
+        // Opening must not wait on a pipe for a writer, nor read the whole of an endless device.
+        var open = Task.Run(() => new FileSettingsStore(dir.Path));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))) == open, $"{what}: opening the store never ended");
+        var store = await open;
+        Assert.False(store.Unsaved, store.Problem);
+        Assert.NotNull(store.SetAsidePath);
+        Assert.False(File.Exists(path) || Directory.Exists(path), what);
+        store.SetInt("money", 42);
+        store.Save();
+        Assert.Null(store.LastSaveError);
+        Assert.Equal(42, new FileSettingsStore(dir.Path).GetInt("money"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp-*"));
+    }
+
+    [Fact]
+    public void A_link_to_a_good_file_and_a_byte_order_mark_before_good_json_are_read()
+    {
+        using var dir = new TempDir();
+        var real = Path.Combine(dir.Path, "real.json");
+        File.WriteAllBytes(real, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"money\": 31}")]);
+        var folder = Directory.CreateDirectory(Path.Combine(dir.Path, "data")).FullName;
+        File.CreateSymbolicLink(Path.Combine(folder, FileSettingsStore.FileName), real);
+        var store = new FileSettingsStore(folder);
+        Assert.Null(store.SetAsidePath);
+        Assert.Equal(31, store.GetInt("money"));
+    }
+
     [Fact]
     public void A_missing_folder_is_created_on_the_first_save()
     {

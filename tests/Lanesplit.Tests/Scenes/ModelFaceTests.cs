@@ -68,10 +68,9 @@ public sealed class ModelFaceTests
     [Fact]
     public void Every_model_of_the_ride_shows_its_outer_side_from_every_direction()
     {
-        GameStatics.Reset(new MemorySettingsStore());
-        var host = new GameHost();
-        GameScenes.RegisterAll(host, new GameConfig());
-        host.Scenes.LoadNow(GameScenes.Game);
+        using var world = new GameWorld();
+        world.LoadGame(new GameConfig());
+        var host = world.Host;
         var filters = new List<MeshFilter>();
         foreach (var root in host.Scenes.LoadedScenes.SelectMany(s => s.RootObjects))
         {

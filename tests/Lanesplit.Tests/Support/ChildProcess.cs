@@ -30,7 +30,7 @@ public static class ChildProcess
     /// <summary>A child that has not ended after this long is killed, so a hung run fails instead of hanging CI.</summary>
     public static readonly TimeSpan Limit = TimeSpan.FromMinutes(5);
 
-    private static (int Exit, string Out, string Err) Finish(Process p)
+    internal static (int Exit, string Out, string Err) Finish(Process p)
     {
         using (p)
         {
@@ -50,4 +50,17 @@ public static class ChildProcess
     /// <summary>Runs to the end and returns the exit code and both outputs.</summary>
     public static (int Exit, string Out, string Err) Run(string assemblyName, params string[] args) =>
         Finish(Process.Start(StartInfo(assemblyName, args))!);
+}
+
+public static class ProcessExtensions
+{
+    /// <summary>Waits for a short helper command and gives its exit code.</summary>
+    public static int WaitForExitAndCode(this Process p)
+    {
+        using (p)
+        {
+            p.WaitForExit();
+            return p.ExitCode;
+        }
+    }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Engine;
 
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 [Collection("GameState")]
 public sealed class InstantiateTests

@@ -1,6 +1,6 @@
 using Lanesplit.Engine;
 
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 public sealed class ApplicationServicesTests
 {

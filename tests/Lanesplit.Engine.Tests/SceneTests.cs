@@ -1,6 +1,6 @@
 using Lanesplit.Engine;
 
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 [Collection("GameState")]
 public sealed class SceneTests
@@ -98,6 +98,6 @@ public sealed class SceneTests
     private sealed class Finder : Component
     {
         public Action<Finder>? onAwake;
-        protected internal override void Awake() => onAwake?.Invoke(this);
+        protected override void Awake() => onAwake?.Invoke(this);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanesplit.Engine;
 
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 [Collection("GameState")]
 public sealed class RecycleTests
@@ -18,7 +18,7 @@ public sealed class RecycleTests
         private int m_private;
         public int Private => m_private;
         public void Dirty() { m_private = 99; tuning = -1; direction = Vector3.Zero; }
-        protected internal override void Awake() { awakenings++; m_private = tuning * 2; }
+        protected override void Awake() { awakenings++; m_private = tuning * 2; }
     }
 
     private static (GameHost Host, GameObject Template) HostWithTemplate()

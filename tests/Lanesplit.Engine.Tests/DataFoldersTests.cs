@@ -1,6 +1,6 @@
 using Lanesplit.Engine;
 
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 /// <summary>Each system's saves go where that system keeps a program's data, never beside the program.</summary>
 public sealed class DataFoldersTests

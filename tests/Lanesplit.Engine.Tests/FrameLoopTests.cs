@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanesplit.Engine;
 
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 [Collection("GameState")]
 public sealed class FrameLoopTests
@@ -11,13 +11,13 @@ public sealed class FrameLoopTests
     private sealed class PhaseProbe : Component
     {
         public readonly List<string> phases = new();
-        protected internal override void Start()
+        protected override void Start()
         {
             phases.Add("start");
             StartCoroutine(EveryFrame());
         }
-        protected internal override void Update() => phases.Add("update");
-        protected internal override void LateUpdate() => phases.Add("late");
+        protected override void Update() => phases.Add("update");
+        protected override void LateUpdate() => phases.Add("late");
         private IEnumerator EveryFrame()
         {
             while (true)

@@ -1,7 +1,7 @@
 using System.Collections;
 using Lanesplit.Engine;
 
-namespace Lanesplit.Tests.Engine;
+namespace Lanesplit.Engine.Tests;
 
 /// <summary>Writes every lifecycle call into a shared log, with the frame number.</summary>
 public sealed class Recorder : Component
@@ -18,15 +18,15 @@ public sealed class Recorder : Component
     public void SetPrivate(int v) => m_private = v;
 
     private string F => $"{Host.Time.FrameCount}";
-    protected internal override void Awake() => Log.Add($"{tag}.Awake@{F}:{tuning}");
-    protected internal override void Start() => Log.Add($"{tag}.Start@{F}");
-    protected internal override void Update()
+    protected override void Awake() => Log.Add($"{tag}.Awake@{F}:{tuning}");
+    protected override void Start() => Log.Add($"{tag}.Start@{F}");
+    protected override void Update()
     {
         Log.Add($"{tag}.Update@{F}");
         onUpdate?.Invoke(this);
     }
-    protected internal override void LateUpdate() => Log.Add($"{tag}.LateUpdate@{F}");
-    protected internal override void OnDestroy() => Log.Add($"{tag}.OnDestroy@{F}");
+    protected override void LateUpdate() => Log.Add($"{tag}.LateUpdate@{F}");
+    protected override void OnDestroy() => Log.Add($"{tag}.OnDestroy@{F}");
 }
 
 /// <summary>Starts a routine that waits, and notes the frame and time it resumed.</summary>
@@ -37,7 +37,7 @@ public sealed class Waiter : Component
     public double resumedTime = -1;
     public bool started;
 
-    protected internal override void Start() => StartCoroutine(Wait());
+    protected override void Start() => StartCoroutine(Wait());
 
     private IEnumerator Wait()
     {

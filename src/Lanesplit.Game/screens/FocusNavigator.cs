@@ -1,0 +1,338 @@
+using System.Numerics;
+using Lanesplit.Engine;
+using Lanesplit.Engine.UI;
+
+namespace Lanesplit.Gameplay;
+
+/// <summary>
+/// Plays the screens by keyboard and gamepad: the arrows, the D-pad and the left stick move the focus (repeating
+/// while held), Enter, Space (where the screen has no use of its own for it), the lower face button and Start press
+/// the focused button, Escape, Backspace and the right face button go back. It draws the focus ring and the
+/// buttons' key hints for the device used last, and hides both while the mouse or a finger is used. It also pauses a
+/// ride when the window loses the focus.
+/// </summary>
+/// <remarks>It lives across scene changes, one per engine instance, on a canvas over every other.</remarks>
+public sealed class FocusNavigator : Component
+{
+    /// <summary>Seconds a held direction waits before it repeats.</summary>
+    public const float RepeatDelay = 0.4f;
+
+    /// <summary>Seconds between repeats of a held direction.</summary>
+    public const float RepeatInterval = 0.12f;
+
+    /// <summary>Stick deflection that counts as a push in a direction.</summary>
+    public const float StickThreshold = 0.5f;
+
+    public const int SortingOrder = 500;
+    private const int HintCount = 12;
+    private const float RingWidth = 4f;
+    private static readonly Color32 RingColour = new(255, 214, 64, 255);
+    private static readonly Color32 HintBack = new(16, 18, 26, 220);
+    private static readonly Color32 DotOff = new(120, 126, 140, 255);
+    private static readonly Color32 DotOn = new(255, 214, 64, 255);
+
+    private static FocusNavigator? s_instance;
+
+    private FocusTable? _table;
+    private int _heldDirection;
+    private float _heldFor;
+    private float _nextRepeat;
+    private bool _hiddenLastFrame = true;
+
+    private GameObject? _canvasObject;
+    private readonly UIRect[] _ring = new UIRect[4];
+    private readonly Hint[] _hints = new Hint[HintCount];
+    private bool _drawn;
+
+    /// <summary>The navigator of an engine instance, made when first asked for.</summary>
+    public static FocusNavigator Ensure(GameHost host)
+    {
+        if (s_instance is { IsDestroyed: false } n && n.Host == host) return n;
+        var obj = new GameObject(host, "FocusNavigator");
+        host.Scenes.DontDestroyOnLoad(obj);
+        s_instance = obj.AddComponent<FocusNavigator>();
+        return s_instance;
+    }
+
+    /// <summary>The table that took the keys in the last frame.</summary>
+    public FocusTable? Table => _table;
+
+    /// <summary>Whether the ring is drawn now (a screen with buttons is up and the mouse is not in use).</summary>
+    public bool RingShown { get; private set; }
+
+    /// <summary>The device the hints are drawn for now.</summary>
+    public InputDevice HintDevice { get; private set; }
+
+    protected override void Awake() => BuildCanvas();
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this) s_instance = null;
+    }
+
+    protected override void LateUpdate()
+    {
+        var input = Host.Input;
+        PauseOnFocusLoss();
+        var table = FocusTables.Active;
+        if (table != _table)
+        {
+            // A new screen starts on its main button, and the key that brought it up does nothing more on it.
+            _table = table;
+            _heldDirection = ReadDirection(input);
+            _heldFor = 0f;
+            table?.FocusMain();
+            Layout(input);
+            return;
+        }
+        if (table is null)
+        {
+            Layout(input);
+            return;
+        }
+        table.KeepOnShown();
+        if (table.Capture is { } capture)
+        {
+            if (!capture(input)) table.Capture = null;
+            Layout(input);
+            return;
+        }
+
+        int step = RepeatStep(ReadDirection(input), Host.Time.DeltaTime);
+        if (step != 0)
+        {
+            // The first push after the mouse was in use only shows where the focus is.
+            if (!_hiddenLastFrame) Step(table, step);
+        }
+        else if (Confirmed(input, table))
+        {
+            table.Focused?.Press();
+        }
+        else if (input.GetKeyDown(KeyCode.Backspace) || (!table.OwnKeys && input.GetKeyDown(KeyCode.Escape)))
+        {
+            table.Back?.Invoke();
+        }
+        Layout(input);
+    }
+
+    private void PauseOnFocusLoss()
+    {
+        if (Host.App.IsFocused || !GameOptions.PauseOnFocusLoss) return;
+        // Only a ride stops; a menu left in the background stays as it is.
+        if (Game.status == StatusEnum.Play && PageManager.m_page is InGamePage) PageManager.GoToPage(Page_E.PausePage);
+    }
+
+    private static bool Confirmed(InputState input, FocusTable table)
+    {
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        // Alt+Enter is the fullscreen key.
+        if (input.GetKeyDown(KeyCode.Enter) && !alt) return true;
+        if (!table.OwnKeys && input.GetKeyDown(KeyCode.Space)) return true;
+        return input.GetPadButtonDown(PadButton.South) || input.GetPadButtonDown(PadButton.Start);
+    }
+
+    private static void Step(FocusTable table, int step)
+    {
+        var focused = table.Focused;
+        bool horizontal = step is -2 or 2;
+        if (horizontal && focused is not null)
+        {
+            var adjust = step < 0 ? focused.Left : focused.Right;
+            if (adjust is not null)
+            {
+                adjust();
+                return;
+            }
+        }
+        table.Move(step < 0 ? -1 : 1);
+    }
+
+    /// <summary>This frame's direction: -1 up, 1 down, -2 left, 2 right, 0 none.</summary>
+    internal static int ReadDirection(InputState input)
+    {
+        var stick = input.LeftStick;
+        if (input.GetKey(KeyCode.UpArrow) || input.GetPadButton(PadButton.DPadUp) || stick.Y > StickThreshold) return -1;
+        if (input.GetKey(KeyCode.DownArrow) || input.GetPadButton(PadButton.DPadDown) || stick.Y < -StickThreshold) return 1;
+        if (input.GetKey(KeyCode.LeftArrow) || input.GetPadButton(PadButton.DPadLeft) || stick.X < -StickThreshold) return -2;
+        if (input.GetKey(KeyCode.RightArrow) || input.GetPadButton(PadButton.DPadRight) || stick.X > StickThreshold) return 2;
+        return 0;
+    }
+
+    /// <summary>The step to take this frame for a held direction: at once, then after the delay, then at each interval.</summary>
+    private int RepeatStep(int direction, float dt)
+    {
+        if (direction != _heldDirection)
+        {
+            _heldDirection = direction;
+            _heldFor = 0f;
+            _nextRepeat = RepeatDelay;
+            return direction;
+        }
+        if (direction == 0) return 0;
+        _heldFor += dt;
+        if (_heldFor + 1e-5f < _nextRepeat) return 0;
+        _nextRepeat += RepeatInterval;
+        return direction;
+    }
+
+    // ---- drawing ----
+
+    private sealed class Hint
+    {
+        public GameObject Root = null!;
+        public UIRect Place = null!;
+        public Text Caption = null!;
+        public GameObject Diamond = null!;
+        public readonly Image[] Dots = new Image[4];
+    }
+
+    private void BuildCanvas()
+    {
+        var host = Host;
+        var obj = new GameObject(host, "FocusCanvas");
+        host.Scenes.DontDestroyOnLoad(obj);
+        obj.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        _canvasObject = obj;
+        for (int i = 0; i < 4; i++)
+        {
+            var bar = ServiceUi.Element(host, obj, "Ring" + i, Vector2.Zero, Vector2.One);
+            var image = bar.AddComponent<Image>();
+            image.Color = RingColour;
+            image.CornerRadius = RingWidth * 0.5f;
+            image.RaycastTarget = false;
+            _ring[i] = bar.GetComponent<UIRect>()!;
+        }
+        for (int i = 0; i < HintCount; i++)
+        {
+            var h = new Hint();
+            h.Root = ServiceUi.Element(host, obj, "Hint" + i, Vector2.Zero, new Vector2(40f, 24f));
+            h.Place = h.Root.GetComponent<UIRect>()!;
+            var back = h.Root.AddComponent<Image>();
+            back.Color = HintBack;
+            back.CornerRadius = 7f;
+            back.RaycastTarget = false;
+            h.Caption = ServiceUi.Label(host, h.Root, "Caption", "", Vector2.Zero, new Vector2(200f, 22f), 15f, ServiceUi.Ink);
+            h.Caption.RaycastTarget = false;
+            h.Diamond = ServiceUi.Element(host, h.Root, "Diamond", Vector2.Zero, new Vector2(22f, 22f));
+            var offsets = new[] { new Vector2(0f, -6f), new Vector2(6f, 0f), new Vector2(-6f, 0f), new Vector2(0f, 6f) };
+            for (int d = 0; d < 4; d++)
+            {
+                var dot = ServiceUi.Element(host, h.Diamond, "Dot" + d, offsets[d], new Vector2(6f, 6f));
+                var img = dot.AddComponent<Image>();
+                img.CornerRadius = 3f;
+                img.RaycastTarget = false;
+                h.Dots[d] = img;
+            }
+            _hints[i] = h;
+        }
+        obj.SetActive(false);
+    }
+
+    private void Layout(InputState input)
+    {
+        var table = _table;
+        var device = input.LastDevice;
+        bool show = table is not null && device != InputDevice.Pointer;
+        _hiddenLastFrame = !show;
+        RingShown = show && table!.Focused is { IsShown: true };
+        HintDevice = device;
+        if (!show)
+        {
+            if (_drawn)
+            {
+                _canvasObject?.SetActive(false);
+                _drawn = false;
+            }
+            return;
+        }
+        if (!_drawn)
+        {
+            _canvasObject?.SetActive(true);
+            _drawn = true;
+        }
+
+        var focused = table!.Focused;
+        if (focused is not null && focused.IsShown && focused.TryGetRect(out var r)) PlaceRing(r);
+        else PlaceRing(new Rect(-9999f, -9999f, 0f, 0f));
+
+        bool pad = device == InputDevice.Gamepad;
+        int used = 0;
+        var items = table.Items;
+        for (int i = 0; i < items.Count && used < HintCount; i++)
+        {
+            var item = items[i];
+            if (!item.IsShown || !item.TryGetRect(out var rect)) continue;
+            bool isFocused = item == focused;
+            if (pad)
+            {
+                PadButton? button = item.Pad ?? (isFocused ? PadButton.South : null);
+                if (button is not { } b) continue;
+                ShowPadHint(_hints[used++], b, rect);
+            }
+            else
+            {
+                string? key = item.Key ?? (isFocused ? "ENTER" : null);
+                if (key is null) continue;
+                ShowKeyHint(_hints[used++], key, rect);
+            }
+        }
+        for (int i = used; i < HintCount; i++)
+            if (_hints[i].Root.ActiveSelf) _hints[i].Root.SetActive(false);
+    }
+
+    private void PlaceRing(in Rect r)
+    {
+        float w = RingWidth, pad = 3f;
+        float left = r.X - pad, right = r.X + r.Width + pad, bottom = r.Y - pad, top = r.Y + r.Height + pad;
+        float cx = (left + right) * 0.5f, cy = (bottom + top) * 0.5f;
+        float width = right - left, height = top - bottom;
+        _ring[0].AnchoredPosition = new Vector2(cx, top);
+        _ring[0].Size = new Vector2(width + w, w);
+        _ring[1].AnchoredPosition = new Vector2(cx, bottom);
+        _ring[1].Size = new Vector2(width + w, w);
+        _ring[2].AnchoredPosition = new Vector2(left, cy);
+        _ring[2].Size = new Vector2(w, height + w);
+        _ring[3].AnchoredPosition = new Vector2(right, cy);
+        _ring[3].Size = new Vector2(w, height + w);
+    }
+
+    private static void ShowKeyHint(Hint h, string key, in Rect rect)
+    {
+        if (!h.Root.ActiveSelf) h.Root.SetActive(true);
+        if (h.Diamond.ActiveSelf) h.Diamond.SetActive(false);
+        if (!h.Caption.GameObject.ActiveSelf) h.Caption.GameObject.SetActive(true);
+        if (!ReferenceEquals(h.Caption.Value, key)) h.Caption.Value = key;
+        float width = 14f + 9f * key.Length;
+        Place(h, rect, width);
+    }
+
+    private static void ShowPadHint(Hint h, PadButton button, in Rect rect)
+    {
+        if (!h.Root.ActiveSelf) h.Root.SetActive(true);
+        bool face = KeyNames.IsFace(button);
+        if (h.Diamond.ActiveSelf != face) h.Diamond.SetActive(face);
+        if (h.Caption.GameObject.ActiveSelf == face) h.Caption.GameObject.SetActive(!face);
+        float width;
+        if (face)
+        {
+            for (int d = 0; d < 4; d++) h.Dots[d].Color = d == (int)button ? DotOn : DotOff;
+            width = 26f;
+        }
+        else
+        {
+            var name = KeyNames.Of(button);
+            if (!ReferenceEquals(h.Caption.Value, name)) h.Caption.Value = name;
+            width = 14f + 9f * name.Length;
+        }
+        Place(h, rect, width);
+    }
+
+    // Hints sit at the right end of their button, inside it, so they never leave the screen.
+    private static void Place(Hint h, in Rect rect, float width)
+    {
+        float x = rect.X + rect.Width - width * 0.5f - 8f;
+        float y = rect.Y + rect.Height * 0.5f;
+        h.Place.AnchoredPosition = new Vector2(x, y);
+        h.Place.Size = new Vector2(width, 24f);
+    }
+}

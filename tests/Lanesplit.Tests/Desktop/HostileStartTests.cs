@@ -1,0 +1,185 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Lanesplit.Engine;
+
+namespace Lanesplit.Tests.Desktop;
+
+/// <summary>The program started, run and ended under hostile conditions: bad paths, no display, files it may not
+/// touch, a second copy of itself, signals. Nothing saved is ever lost, nothing hangs, and every failure says so in one line.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public sealed class HostileStartTests
+{
+    private const string Progress = "{\n  \"ENABLE_PRIVACY_POLICY\": 1,\n  \"has_moto_Police\": 1,\n  \"money\": 900\n}\n";
+
+    private static string[] Ride(string dataDir, string report, string seconds = "20") =>
+        new[] { "--headless", "--scene", "Game", "--autoplay", "--seed", "3", "--seconds", seconds, "--report", report, "--data-dir", dataDir };
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [OrdinaryUserFact]
+    public void A_settings_file_the_player_may_not_read_is_never_written_over_and_the_game_plays_unsaved()
+    {
+        using var dir = new TempDir();
+        OrdinaryUser.Own(dir.Path);
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        OrdinaryUser.Own(data);
+        var settings = Path.Combine(data, FileSettingsStore.FileName);
+        File.WriteAllText(settings, Progress);
+        if (OrdinaryUser.IsRoot) Chown(settings);
+        File.SetUnixFileMode(settings, UnixFileMode.None);
+
+        var r = OrdinaryUser.Run(new Dictionary<string, string?>(), Ride(data, dir.File("report.json")));
+
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+        var said = Assert.Single(Lines(r.Err));
+        Assert.Contains("cannot be read", said);
+        File.SetUnixFileMode(settings, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(Progress, File.ReadAllText(settings));
+        // Nothing was kept aside or left half-written beside it.
+        Assert.Equal(new[] { FileSettingsStore.FileName }, Directory.GetFiles(data, "settings.json*").Select(Path.GetFileName));
+        // The ride itself went on as usual, and its report was written.
+        using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("report.json")));
+        Assert.True(doc.RootElement.GetProperty("runs").GetInt32() >= 1);
+    }
+
+    public static TheoryData<string> UnwritableHomes => new() { "read-only data folder", "read-only home", "missing home" };
+
+    [OrdinaryUserTheory]
+    [MemberData(nameof(UnwritableHomes))]
+    public void Where_nothing_can_be_saved_the_game_warns_once_plays_on_and_still_writes_its_report(string where)
+    {
+        using var dir = new TempDir();
+        OrdinaryUser.Own(dir.Path);
+        var home = Directory.CreateDirectory(dir.File("home")).FullName;
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = null, ["HOME"] = home };
+        var args = new List<string> { "--headless", "--scene", "Game", "--autoplay", "--seed", "3", "--seconds", "20", "--report", dir.File("report.json") };
+        string? kept = null;
+        switch (where)
+        {
+            case "read-only data folder":
+                var data = Directory.CreateDirectory(Path.Combine(home, "data")).FullName;
+                kept = Path.Combine(data, FileSettingsStore.FileName);
+                File.WriteAllText(kept, Progress);
+                File.SetUnixFileMode(kept, (UnixFileMode)0x1A4);
+                File.SetUnixFileMode(data, (UnixFileMode)0x16D);
+                args.AddRange(new[] { "--data-dir", data });
+                break;
+            case "read-only home":
+                File.SetUnixFileMode(home, (UnixFileMode)0x16D);
+                break;
+            default:
+                env["HOME"] = Path.Combine(home, "gone");
+                break;
+        }
+
+        var r = OrdinaryUser.Run(env, args.ToArray());
+
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+        var said = Assert.Single(Lines(r.Err));
+        Assert.Contains("cannot be written", said);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dir.File("report.json")));
+        Assert.True(doc.RootElement.GetProperty("runs").GetInt32() >= 1);
+        if (kept is not null) Assert.Equal(Progress, File.ReadAllText(kept));
+    }
+
+    [Theory]
+    [InlineData("missing/folder/report.json")]
+    [InlineData("")]
+    public void A_report_path_that_cannot_be_written_is_refused_before_the_run_with_exit_2(string relative)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        // An empty name means the folder itself, which is no file.
+        var report = relative == "" ? dir.Path : dir.File(relative);
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "30", "--report", report, "--data-dir", data);
+        Assert.Equal(2, r.Exit);
+        var said = Assert.Single(Lines(r.Err));
+        Assert.Contains("report", said);
+        Assert.Equal("", r.Out);
+        // Nothing was touched: the run never began.
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_build_says_so_in_one_line_and_exits_1()
+    {
+        using var dir = new TempDir();
+        var psi = ChildProcess.StartInfo("Lanesplit.Desktop", "--frames", "30", "--data-dir", dir.Path);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var r = ChildProcess.Finish(Process.Start(psi)!);
+        Assert.Equal(1, r.Exit);
+        Assert.Equal("lanesplit: no display: use --headless, or run under a desktop or Xvfb", Assert.Single(Lines(r.Err)));
+        Assert.Equal("", r.Out);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_termination_signal_saves_writes_the_report_and_exits_0(string signal)
+    {
+        using var dir = new TempDir();
+        var report = dir.File("report.json");
+        // No limit: only the signal ends this ride.
+        using var game = RunningGame.Start("--headless", "--scene", "Game", "--autoplay", "--seed", "2", "--report", report, "--data-dir", dir.Path);
+        WaitUntilRunning(game, dir.Path);
+        // Long enough that the ride has earned something worth saving.
+        Thread.Sleep(1500);
+        game.Signal(signal);
+        int exit = game.WaitForExit();
+        Assert.True(exit == 0, $"exit {exit}: {game.Err}");
+        Assert.Equal("", game.Err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("gameSeconds").GetDouble() > 10);
+        // The final save holds what the report says the player had when the game ended.
+        var saved = new FileSettingsStore(dir.Path);
+        Assert.Equal(root.GetProperty("money").GetInt32(), saved.GetInt("money"));
+        Assert.Equal(root.GetProperty("bestScore").GetInt32(), saved.GetInt("best_score"));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1_and_a_stale_lock_is_taken_over()
+    {
+        using var dir = new TempDir();
+        // A lock file left by a game that was killed holds nobody's lock.
+        File.WriteAllText(dir.File("lanesplit.lock"), "999999\n");
+        using var first = RunningGame.Start("--headless", "--scene", "Game", "--autoplay", "--seed", "2", "--data-dir", dir.Path);
+        WaitUntilRunning(first, dir.Path);
+
+        var second = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "60", "--data-dir", dir.Path);
+
+        Assert.Equal(1, second.Exit);
+        Assert.Contains("already running", Assert.Single(Lines(second.Err)));
+        Assert.False(first.HasExited, "the first game must play on");
+        first.Signal("TERM");
+        Assert.True(first.WaitForExit() == 0, first.Err);
+        // Once the first has gone, the folder is free again.
+        var third = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "30", "--data-dir", dir.Path);
+        Assert.True(third.Exit == 0, third.Err);
+    }
+
+    [Theory]
+    [InlineData("600", "2", 120)]
+    [InlineData("60", "10", 60)]
+    public void With_frames_and_seconds_the_first_limit_reached_ends_a_headless_run(string frames, string seconds, int expected)
+    {
+        using var dir = new TempDir();
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", frames, "--seconds", seconds, "--report", "-", "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        using var doc = JsonDocument.Parse(r.Out);
+        Assert.Equal(expected, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    /// <summary>The settings are first saved from inside the frame loop, long after the game listens for signals.</summary>
+    private static void WaitUntilRunning(RunningGame game, string dataDir) =>
+        game.WaitUntil(() => File.Exists(Path.Combine(dataDir, FileSettingsStore.FileName)), "its first save");
+
+    private static void Chown(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("chown", new[] { $"{OrdinaryUser.NobodyId}:{OrdinaryUser.NobodyId}", path }))!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+}
