@@ -96,7 +96,8 @@ public class CoinAndSoundTests
         w.Player.SpeedPressed = true;
         w.Host.Run(3, dt);
         var coin = w.PlaceCoin(-1f, w.Position.Z + 150f);
-        w.Host.Run(3, dt);
+        // Riding past it takes three of these frames; the physics finds the pass at the start of the next.
+        w.Host.Run(4, dt);
         Assert.Equal(new[] { coin }, collected);
     }
 

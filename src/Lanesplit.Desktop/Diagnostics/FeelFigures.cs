@@ -266,6 +266,84 @@ internal static class FeelFigures
         return m;
     }
 
+    /// <summary>
+    /// The longest time a car just passed hides the middle of the rider from a camera: the largest car of the
+    /// traffic is put beside the rider, as close as it can be without touching, on either side, with the rider on
+    /// every lane and at both road edges, and slid back from the rider to behind the camera; the length of road over
+    /// which it stands between the camera and the rider is turned into time at the slowest closing speed an idle
+    /// rider passes cars with (the slowest bike's lowest speed against the fastest cruising car).
+    /// </summary>
+    public static double LongestHiddenSeconds(int cameraNumber)
+    {
+        var (slow, _) = SpeedEnds();
+        using var ride = new Ride(slow);
+        if (CameraController.CurrentCamera != cameraNumber) Hermes.Broadcast(HermesEvent.SwitchCamera);
+        var camera = cameraNumber == 1 ? ride.Rig.Camera1! : ride.Rig.Camera2!;
+        Vector3 car = Vector3.Zero;
+        foreach (var template in ride.Spawner.enemiesPrefab)
+        {
+            var size = template.GetComponent<BoxCollider>()!.Size;
+            if (size.X * size.Y * size.Z > car.X * car.Y * car.Z) car = size;
+        }
+        var riderBox = ride.Player.GetComponent<BoxCollider>()!;
+        float riderHalf = riderBox.Size.X * 0.5f;
+        float fastestCar = Enemy.minSpeed + 0.8f * (Enemy.maxSpeed - Enemy.minSpeed);
+        float closing = ride.Player.Speed - fastestCar;
+        if (closing <= 0f) return double.PositiveInfinity;
+
+        var xs = new List<float> { RoadLeft, RoadRight };
+        xs.AddRange(Spawner.rails);
+        double longest = 0;
+        foreach (float x in xs)
+        {
+            var p = ride.Player.Transform.Position;
+            ride.Player.Transform.Position = new Vector3(x, p.Y, p.Z);
+            ride.Host.Physics.ResetSweep(ride.Player.GameObject);
+            ride.Step();
+            var rider = ride.Player.Transform.Position;
+            var target = rider + riderBox.Center;
+            var eye = camera.Transform.Position;
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float carX = x + side * (riderHalf + car.X * 0.5f + 0.05f);
+                float hidden = 0f, step = 0.1f;
+                // The car's middle from level with the rider back to one car length behind the camera.
+                for (float z = rider.Z; z >= eye.Z - car.Z; z -= step)
+                {
+                    var min = new Vector3(carX - car.X * 0.5f, 0f, z - car.Z * 0.5f);
+                    var max = new Vector3(carX + car.X * 0.5f, car.Y, z + car.Z * 0.5f);
+                    if (SegmentHitsBox(eye, target, min, max)) hidden += step;
+                }
+                longest = Math.Max(longest, hidden / closing);
+            }
+        }
+        return longest;
+    }
+
+    private static bool SegmentHitsBox(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    {
+        var d = to - from;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float a = (lo - o) / v, b = (hi - o) / v;
+            if (a > b) (a, b) = (b, a);
+            t0 = Math.Max(t0, a);
+            t1 = Math.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
     /// <summary>Seconds of game time from the start of a ride to its first crash for a rider who never touches the
     /// throttle or the steering, over <see cref="IdleSeeds"/> seeds.</summary>
     public static double[] IdleSecondsToCrash(MotoEnum? only = null)
