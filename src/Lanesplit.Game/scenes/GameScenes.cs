@@ -54,6 +54,7 @@ public static class GameScenes
         var ctl = rig.AddComponent<CameraController>();
         ctl.Camera1 = c1;
         ctl.Camera2 = c2;
+        rig.AddComponent<CrashShake>().cameras = new Camera?[] { c1, c2 };
         // Faster rides tip the view up a little, so more of the road ahead shows.
         ctl.minRotation1 = 16f;
         ctl.maxRotation1 = 13f;
@@ -75,12 +76,12 @@ public static class GameScenes
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 360f;
+        cam.FarClipPlane = 300f;
         cam.BackgroundColor = new Color32(150, 190, 228);
         cam.FogColor = new Color32(176, 204, 232);
         // The fog closes before the spawn distance, so cars and coins appear out of the haze.
-        cam.FogStart = 110f;
-        cam.FogEnd = 340f;
+        cam.FogStart = 165f;
+        cam.FogEnd = 285f;
         cam.Depth = 0f;
         cam.Enabled = enabled;
         return cam;

@@ -107,6 +107,7 @@ public static class RiderSceneBuilder
 
         var ragdoll = new GameObject(host, kind + "Ragdoll");
         ragdoll.Transform.SetParent(holder, false);
+        ragdoll.AddComponent<WreckTumble>();
         var motoPart = new GameObject(host, "moto");
         motoPart.Transform.SetParent(ragdoll.Transform, false);
         motoPart.AddComponent<Rigidbody>().AngularVelocity = new Vector3(260f, 40f, 90f);
