@@ -5,10 +5,12 @@ Each round runs the blank window program and the game one after the other (drawi
 of the title screen and of the ride, peak memory), so that a busy machine slows both alike; the table gives the
 min/median/max over the rounds of each figure and of the game-to-blank ratio of each round.
 
-usage: tools/floor-compare.py [--runs N] [--ride-seconds S] [--no-build] [--only drawing|startup]
+usage: tools/floor-compare.py [--runs N] [--ride-seconds S] [--no-build] [--only drawing|startup] [--release [ARCHIVE]]
 
 Needs xvfb-run (or an X display in $DISPLAY with --no-xvfb) and the .NET SDK. --ride-seconds caps each window
 benchmark's game time (the full benchmark rides about 80 s); the game's figures are its report's.
+--release measures the Linux release a player downloads (out/release/lanesplit-<version>-linux-x64.tar.gz, or
+the archive named) instead of the development build: it is unpacked into a temporary folder and run from there.
 """
 import argparse
 import json
@@ -17,6 +19,7 @@ import shutil
 import statistics
 import subprocess
 import sys
+import tarfile
 import tempfile
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
@@ -39,6 +42,22 @@ def run_json(argv, use_xvfb, timeout=600):
     return json.loads(out[start:])
 
 
+def unpack_release(archive, into):
+    """Unpacks the Linux release archive and returns its program's path."""
+    if archive is None:
+        found = sorted(f for f in os.listdir(os.path.join(ROOT, "out", "release")) if f.endswith("-linux-x64.tar.gz")) \
+            if os.path.isdir(os.path.join(ROOT, "out", "release")) else []
+        if not found:
+            sys.exit("floor-compare: no Linux release in out/release (dotnet run --project tools/Lanesplit.Release -c Release)")
+        archive = os.path.join(ROOT, "out", "release", found[-1])
+    with tarfile.open(archive) as tar:
+        tar.extractall(into, filter="data")
+    tops = os.listdir(into)
+    if len(tops) != 1:
+        sys.exit(f"floor-compare: {archive} should hold one folder")
+    return os.path.join(into, tops[0], "lanesplit")
+
+
 def game(args, data_dir, use_xvfb, consent=True):
     os.makedirs(data_dir, exist_ok=True)
     settings = os.path.join(data_dir, "settings.json")
@@ -48,7 +67,10 @@ def game(args, data_dir, use_xvfb, consent=True):
         # A player who has given consent starts at the title screen.
         with open(settings, "w", encoding="utf-8") as f:
             f.write('{"ENABLE_PRIVACY_POLICY": 1}')
-    return run_json([GAME, "--data-dir", data_dir, "--report", "-"] + args, use_xvfb)
+    return run_json([GAME_PATH[0], "--data-dir", data_dir, "--report", "-"] + args, use_xvfb)
+
+
+GAME_PATH = [GAME]
 
 
 def blank(args, use_xvfb):
@@ -71,6 +93,8 @@ def main():
     parser.add_argument("--no-build", action="store_true", help="use the Release builds already there")
     parser.add_argument("--no-xvfb", action="store_true", help="use the X display in $DISPLAY")
     parser.add_argument("--only", choices=["drawing", "startup"], default=None)
+    parser.add_argument("--release", nargs="?", const="", default=None, metavar="ARCHIVE",
+                        help="measure the unpacked Linux release instead of the development build")
     opts = parser.parse_args()
     if opts.runs < 1:
         sys.exit("floor-compare: --runs must be at least 1")
@@ -78,7 +102,7 @@ def main():
     if use_xvfb and shutil.which("xvfb-run") is None:
         sys.exit("floor-compare: xvfb-run is not installed (or pass --no-xvfb with a display)")
     if not opts.no_build:
-        for project in ("src/Lanesplit.Desktop", "tools/Lanesplit.BlankWindow"):
+        for project in ("src/Lanesplit.Desktop", "tools/Lanesplit.BlankWindow") if opts.release is None else ("tools/Lanesplit.BlankWindow",):
             subprocess.run(["dotnet", "build", os.path.join(ROOT, project), "-c", "Release", "-v", "q", "-nologo"],
                            check=True, stdout=subprocess.DEVNULL)
 
@@ -89,6 +113,9 @@ def main():
 
     ride = ["--seconds", str(opts.ride_seconds)] if opts.ride_seconds else []
     with tempfile.TemporaryDirectory(prefix="lanesplit-floor-") as tmp:
+        if opts.release is not None:
+            GAME_PATH[0] = unpack_release(opts.release or None, os.path.join(tmp, "release"))
+            print(f"game: {GAME_PATH[0]}", file=sys.stderr)
         for r in range(opts.runs):
             print(f"round {r + 1} of {opts.runs} ...", file=sys.stderr)
             if opts.only != "startup":

@@ -4,17 +4,11 @@ using Raylib_cs;
 
 namespace Lanesplit.Desktop;
 
-/// <summary>The full-screen ad as the desktop runs it: it plays on game time and takes all input while it shows.</summary>
+/// <summary>The full-screen ad as the desktop runs it: it takes all input while it shows (it plays on the frame's time through the ads controller).</summary>
 internal static class AdScreen
 {
     /// <summary>The ad network's screen, when the ads facade exists.</summary>
     public static AdPresentation? Current => AdsController.Presentation;
-
-    /// <summary>Lets the ad on screen play for one frame.</summary>
-    public static void Advance(float dt)
-    {
-        if (Current is { IsShowing: true } ad) ad.Advance(dt);
-    }
 
     /// <summary>A click or tap goes to the ad's close button; Escape presses it too.</summary>
     public static void RouteWindowInput(AdPresentation ad)

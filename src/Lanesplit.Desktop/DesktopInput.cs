@@ -62,6 +62,7 @@ internal sealed class DesktopInput
     };
 
     private float _keyTilt;
+    private bool _padThere;
     private bool _mouseDown;
     private Vector2 _lastMouse;
     private Vector2 _lastMouseMoved = new(float.NaN, float.NaN);
@@ -76,6 +77,9 @@ internal sealed class DesktopInput
     {
         foreach (var (code, key) in KeyMap) input.SetKey(code, Raylib.IsKeyDown(key));
         int pad = FirstPad();
+        // A gamepad that is plugged in (or found at start, as on a handheld PC) gets its hints at once.
+        if (pad >= 0 && !_padThere) input.LastDevice = InputDevice.Gamepad;
+        _padThere = pad >= 0;
         foreach (var (button, p) in PadMap)
         {
             bool held = pad >= 0 && Raylib.IsGamepadButtonDown(pad, button);
@@ -94,7 +98,9 @@ internal sealed class DesktopInput
         _keyTilt = EaseKeyTilt(_keyTilt, left, right, dt, sensitivity);
         bool mouseSteer = Raylib.IsMouseButtonDown(MouseButton.Right);
         var mouse = Raylib.GetMousePosition();
-        if (!float.IsNaN(_lastMouseMoved.X) && Vector2.DistanceSquared(mouse, _lastMouseMoved) > 4f) input.NotePointerMoved();
+        // raylib reads the cursor as (0, 0) until its first report after the window opens; that jump is no move.
+        if (!float.IsNaN(_lastMouseMoved.X) && _lastMouseMoved != Vector2.Zero && Vector2.DistanceSquared(mouse, _lastMouseMoved) > 4f)
+            input.NotePointerMoved();
         _lastMouseMoved = mouse;
         float mouseX = mouse.X * Scale(renderWidth, Raylib.GetScreenWidth());
         input.Acceleration = input.Acceleration with { X = Tilt(stickX, _keyTilt, left || right, mouseSteer, mouseX, renderWidth, sensitivity) };

@@ -10,7 +10,7 @@ internal sealed class Options
         "                         [--frames N] [--seconds S] [--autoplay] [--seed N] [--check]\n" +
         "                         [--report FILE|-] [--screenshot FILE] [--bench] [--window WxH] [--fullscreen]\n" +
         "                         [--ads-fill F] [--ads-delay S] [--promo-url URL] [--version]\n" +
-        "                         [--ads-cap S] [--feel] [--verbose]";
+        "                         [--ads-cap S] [--feel] [--verbose] [--hints keyboard|gamepad]";
 
     public static readonly string[] SceneNames = { "Loading", "Game", "CrossPromotion" };
 
@@ -37,6 +37,10 @@ internal sealed class Options
     public bool Feel { get; private set; }
     public bool Verbose { get; private set; }
 
+    /// <summary>The device whose key hints the screens show until another is used; null: the keyboard's, or a
+    /// gamepad's once one is plugged in.</summary>
+    public Engine.InputDevice? Hints { get; private set; }
+
     /// <summary>Reads the command line; throws <see cref="OptionsException"/> with a one-line message on a bad option or value.</summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -60,7 +64,7 @@ internal sealed class Options
                     break;
                 case "--data-dir":
                     var dir = Value();
-                    if (dir.Length == 0 || dir.IndexOf('\0') >= 0) throw new OptionsException("--data-dir needs a folder");
+                    if (dir.Length == 0 || dir.Contains('\0')) throw new OptionsException("--data-dir needs a folder");
                     o.DataDir = dir;
                     break;
                 case "--headless": o.Headless = true; break;
@@ -92,6 +96,14 @@ internal sealed class Options
                 case "--ads-cap": o.AdsCap = ParseDouble(a, Value(), 0.0, 86400.0); break;
                 case "--feel": o.Feel = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--hints":
+                    o.Hints = Value() switch
+                    {
+                        "keyboard" => Engine.InputDevice.Keyboard,
+                        "gamepad" => Engine.InputDevice.Gamepad,
+                        var other => throw new OptionsException($"--hints expects keyboard or gamepad, got '{other}'"),
+                    };
+                    break;
                 case "-h":
                 case "--help":
                     throw new OptionsException("help");

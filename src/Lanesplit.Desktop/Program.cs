@@ -69,7 +69,8 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
             return 1;
         }
-        var store = new FileSettingsStore(dataDir);
+        // The store's writer thread stops at the end of the run, after the final save.
+        using var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
         if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
@@ -79,9 +80,10 @@ internal static partial class Program
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
         if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
-        var host = new GameHost(store, platform);
+        using var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
+        if (options.Hints is { } hints) host.Input.LastDevice = hints;
         // The engine's log goes to its file in the data folder, and to standard error only when asked for.
         using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
         host.Log.Sink = logFile.Write;
@@ -106,18 +108,19 @@ internal static partial class Program
         // The benchmark rides in the game scene unless told otherwise.
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
-        var stats = new RunStats { IsSteady = SteadyRiding.Now, SimOnlySteady = options.Bench };
+        var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot).Run();
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot);
+            exit = runner.Run();
         }
         else
         {
             double owed = 0;
-            exit = RunHeadless(host, options, stats, checker, pilot, dt =>
+            host.Hooks.Answers += dt =>
             {
                 // The network's clock moves in tenths of a second: no answer comes sooner than that anyway, and
                 // waking its thread every frame would cost the frame more than the ads are worth.
@@ -127,7 +130,8 @@ internal static partial class Program
                 owed = 0;
                 // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
                 headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(30));
-            });
+            };
+            exit = RunHeadless(host, options, stats, checker, pilot);
             headlessAds?.Dispose();
         }
 
@@ -148,24 +152,15 @@ internal static partial class Program
     /// <summary>Game seconds of steady riding the benchmark measures.</summary>
     internal const double BenchRideSeconds = 60.0;
 
-    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot, Action<float> beforeFrame)
+    private static int RunHeadless(GameHost host, Options options, RunStats stats, InvariantWatch? checker, Autoplay.Autopilot? pilot)
     {
         const float dt = GameHost.DefaultHeadlessDelta;
         // Whichever limit comes first ends the run, as in the window.
         long maxFrames = Math.Min(options.Frames ?? long.MaxValue, options.Seconds is double s ? (long)Math.Round(s / dt) : long.MaxValue);
-        var sw = new Stopwatch();
+        if (pilot is not null) host.Hooks.Input = pilot.BeforeFrame;
+        stats.Measure(host);
         for (long f = 0; f < maxFrames && !host.App.QuitRequested && !ExitSignals.Requested && checker?.Broken != true && !BenchDone(options, stats, host); f++)
-        {
-            beforeFrame(dt);
-            pilot?.BeforeFrame(dt);
-            AdScreen.Advance(dt);
-            stats.BeginAlloc();
-            sw.Restart();
             host.Step(dt);
-            sw.Stop();
-            stats.EndAlloc(host.Time.FrameCount, host.Time.DeltaTime);
-            stats.AddSim(sw.Elapsed.TotalMicroseconds);
-        }
         return checker?.Broken == true ? 1 : 0;
     }
 }

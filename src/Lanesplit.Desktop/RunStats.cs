@@ -33,6 +33,7 @@ internal sealed class RunStats
 
     public int Gen0Collections => GC.CollectionCount(0) - _gen0Start;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read with the run's other figures, as one of them.")]
     public double PeakWorkingSetMB
     {
         get
@@ -61,6 +62,28 @@ internal sealed class RunStats
     }
 
     /// <summary>Marks the start of a frame's allocation count.</summary>
+    /// <summary>
+    /// Times the simulation of each of <paramref name="host"/>'s frames and counts what it allocates; the drawing's
+    /// time, as <paramref name="drawMicros"/> tells it after the frame, is taken off and counted on its own.
+    /// </summary>
+    public void Measure(Lanesplit.Engine.GameHost host, Func<double>? drawMicros = null)
+    {
+        var sw = new Stopwatch();
+        host.Hooks.SimulationBegins = () =>
+        {
+            BeginAlloc();
+            sw.Restart();
+        };
+        host.Hooks.SimulationEnds = () =>
+        {
+            sw.Stop();
+            EndAlloc(host.Time.FrameCount, host.Time.DeltaTime);
+            double draw = drawMicros?.Invoke() ?? 0.0;
+            AddSim(sw.Elapsed.TotalMicroseconds - draw);
+            if (draw > 0) AddRender(draw / 1000.0);
+        };
+    }
+
     public void BeginAlloc() => _allocStart = GC.GetAllocatedBytesForCurrentThread();
 
     /// <summary>Which frames count as steady riding; by default every frame after the warm-up.</summary>

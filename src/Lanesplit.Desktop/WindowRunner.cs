@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>Runs the frame loop in a raylib window and draws each frame.</summary>
-internal sealed class WindowRunner
+internal sealed class WindowRunner : IDisposable
 {
     public const int DesignWidth = 480;
     public const int DesignHeight = 800;
@@ -51,6 +51,8 @@ internal sealed class WindowRunner
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
         if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        // The art is decoded on worker threads while the window opens.
+        var preload = Rendering.AtlasPreload.StartForGame();
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
         if (!Raylib.IsWindowReady())
@@ -69,15 +71,17 @@ internal sealed class WindowRunner
         PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
-        _textures = new Rendering.AtlasTextures();
+        _textures = new Rendering.AtlasTextures(preload);
         _overlay = new Rendering.OverlayRenderer(_textures);
         _ui = new Rendering.UIRenderer(_textures);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
-        _host.Renderer = Render;
+        _host.Hooks.Input = WriteInput;
+        _host.Hooks.Render = Render;
+        // The frame's simulation is timed without its drawing, which is counted on its own.
+        _stats.Measure(_host, () => _lastRenderMicros);
 
         long maxFrames = _options.Frames ?? long.MaxValue;
         double maxSeconds = _options.Seconds ?? double.MaxValue;
-        var sw = new Stopwatch();
         try
         {
             for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
@@ -93,28 +97,7 @@ internal sealed class WindowRunner
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
-                // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
-                if (_pilot is not null)
-                {
-                    _pilot.BeforeFrame(dt);
-                }
-                else if (AdScreen.Current is { IsShowing: true } ad)
-                {
-                    _input.ReleaseAll(_host.Input);
-                    AdScreen.RouteWindowInput(ad);
-                }
-                else
-                {
-                    _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
-                }
-                AdScreen.Advance(dt);
-                _stats.BeginAlloc();
-                sw.Restart();
                 _host.Step(dt);
-                sw.Stop();
-                _stats.EndAlloc(_host.Time.FrameCount, _host.Time.DeltaTime);
-                _stats.AddSim(sw.Elapsed.TotalMicroseconds - _lastRenderMicros);
-                if (_lastRenderMicros > 0) _stats.AddRender(_lastRenderMicros / 1000.0);
                 _audio.Update(_host);
             }
         }
@@ -128,13 +111,41 @@ internal sealed class WindowRunner
                 _screenshotPending = false;
             }
             RememberWindow();
-            _audio?.Dispose();
-            _overlay?.Dispose();
-            _textures?.Dispose();
-            _world?.Dispose();
+            Dispose();
             Raylib.CloseWindow();
         }
         return _checker?.Broken == true ? 1 : 0;
+    }
+
+    /// <summary>Lets go of the sound device and the renderers' GPU resources (the window must still be open).</summary>
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _overlay?.Dispose();
+        _overlay = null;
+        _textures?.Dispose();
+        _textures = null;
+        _world?.Dispose();
+        _world = null;
+    }
+
+    // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.
+    private void WriteInput(float dt)
+    {
+        if (_pilot is not null)
+        {
+            _pilot.BeforeFrame(dt);
+        }
+        else if (AdScreen.Current is { IsShowing: true } ad)
+        {
+            _input.ReleaseAll(_host.Input);
+            AdScreen.RouteWindowInput(ad);
+        }
+        else
+        {
+            _input.Poll(_host.Input, dt, _host.App.ScreenWidth, _host.App.ScreenHeight);
+        }
     }
 
     private double _lastRenderMicros;

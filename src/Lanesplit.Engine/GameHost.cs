@@ -4,12 +4,8 @@ namespace Lanesplit.Engine;
 /// One engine instance: its time, input, objects, scenes, physics, routines, random generator, settings
 /// and application services, and the frame loop that drives them.
 /// </summary>
-/// <remarks>
-/// One frame, in this order: input (written by the backend before the step), time, <c>Start</c> of new
-/// components, physics, <c>Update</c>, routines, <c>LateUpdate</c>, rendering (backend), then destruction,
-/// finished scene loads and unloads, and saving changed settings.
-/// </remarks>
-public sealed class GameHost
+/// <remarks>The frame, phase by phase, is written once, on <see cref="Step"/>.</remarks>
+public sealed class GameHost : IDisposable
 {
     /// <summary>The frame time of headless runs unless told otherwise.</summary>
     public const float DefaultHeadlessDelta = 1f / 60f;
@@ -71,8 +67,8 @@ public sealed class GameHost
     /// <summary>The engine's log.</summary>
     public EngineLog Log { get; }
 
-    /// <summary>Called at the rendering point of each frame, by a backend that draws.</summary>
-    public Action<GameHost>? Renderer { get; set; }
+    /// <summary>What the driver and the outside services plug into the frame: their clocks, the input, the drawing.</summary>
+    public FrameHooks Hooks { get; } = new();
 
     /// <summary>Raised at the end of each frame, after destruction and scene changes (invariant checks, reports).</summary>
     public event Action<GameHost>? FrameEnded;
@@ -84,8 +80,35 @@ public sealed class GameHost
     public void SeedRandom(int seed) => Random.Seed(seed);
 
     /// <summary>Steps one frame of <paramref name="dt"/> seconds (cut to the maximum frame time).</summary>
+    /// <remarks>
+    /// The one frame every driver runs (window, headless, tests), in this order:
+    /// <list type="number">
+    /// <item>Outside answers: <see cref="FrameHooks.Answers"/> (the ad network's clock and its due events).</item>
+    /// <item>Input: <see cref="FrameHooks.Input"/> writes this frame's keys, touches and tilt.</item>
+    /// <item>The full-screen ad's clock: <see cref="FrameHooks.FullScreen"/>.</item>
+    /// <item>(<see cref="FrameHooks.SimulationBegins"/>) The input's edges for this frame are taken.</item>
+    /// <item>Time: <c>dt</c>, cut to the maximum frame time, is added to game time.</item>
+    /// <item><c>Start</c> of every component made since the last frame.</item>
+    /// <item>Physics: bodies move, new contacts and trigger entries are reported.</item>
+    /// <item><c>Update</c> of every enabled component.</item>
+    /// <item>Engine UI taps: a finger lifted on the element it went down on clicks it.</item>
+    /// <item>Downloads: the answers of finished web requests are handed to their waiting routines.</item>
+    /// <item>Routines whose wait has ended resume.</item>
+    /// <item><c>LateUpdate</c> of every enabled component.</item>
+    /// <item>Rendering: <see cref="FrameHooks.Render"/>.</item>
+    /// <item>The commit point: destructions asked for during the frame take effect (<c>OnDestroy</c>), finished
+    /// scene loads and unloads take effect, changed settings are saved. Nothing asked for during the frame takes
+    /// effect before this point.</item>
+    /// <item>This frame's key edges and touches are forgotten.</item>
+    /// <item><see cref="FrameEnded"/> (invariant checks, reports), then <see cref="FrameHooks.SimulationEnds"/>.</item>
+    /// </list>
+    /// </remarks>
     public void Step(float dt)
     {
+        Hooks.RunAnswers(dt);
+        Hooks.Input?.Invoke(dt);
+        Hooks.RunFullScreen(dt);
+        Hooks.SimulationBegins?.Invoke();
         Input.BeginFrame();
         Time.Advance(dt);
         Objects.RunStarts();
@@ -95,12 +118,19 @@ public sealed class GameHost
         Web.Pump();
         Coroutines.ResumeDue();
         Objects.RunLateUpdates();
-        Renderer?.Invoke(this);
+        Hooks.Render?.Invoke(this);
+        Commit();
+        Input.EndFrame();
+        FrameEnded?.Invoke(this);
+        Hooks.SimulationEnds?.Invoke();
+    }
+
+    // The one point where the frame's changes take effect.
+    private void Commit()
+    {
         Objects.ApplyDestroys();
         Scenes.ApplyDue();
         Settings.SaveIfChanged();
-        Input.EndFrame();
-        FrameEnded?.Invoke(this);
     }
 
     /// <summary>Copies a template object with its children and components (see <see cref="ObjectRegistry.Instantiate(GameObject, System.Numerics.Vector3, System.Numerics.Quaternion, Transform)"/>).</summary>
@@ -112,6 +142,10 @@ public sealed class GameHost
 
     /// <summary>The one live component of a kind in the loaded scenes, or null.</summary>
     public T? FindObjectOfType<T>() where T : class => Objects.FindObjectOfType<T>();
+
+    /// <summary>Lets go of what the engine instance holds outside the frame: its web client, once the downloads under way have ended.</summary>
+    /// <remarks>The stored settings were given to the host and are disposed by whoever made them.</remarks>
+    public void Dispose() => Web.Dispose();
 
     internal void OnComponentDestroyed(Component c) => ComponentDestroyed?.Invoke(c);
 }

@@ -6,7 +6,7 @@ namespace Lanesplit.Ads.Tests;
 
 /// <summary>
 /// A scene that holds the ads controller, over a stand-in network on a hand-moved clock. Each frame plays as
-/// in the game: the engine steps, the backend lets the ad on screen play, and the network answers on time.
+/// in the game: the network answers on time, the ad on screen plays, then the engine steps.
 /// </summary>
 internal sealed class AdsWorld : GameWorld
 {
@@ -22,6 +22,8 @@ internal sealed class AdsWorld : GameWorld
             FactoryCalls++;
             return Network.Sdk;
         };
+        // Each frame begins with the network's answers on time, as in the program.
+        Host.Hooks.Answers += dt => Network.Pass(dt);
         Load(SceneName, static (host, scene) => new GameObject(host, "AdsController").AddComponent<AdsController>());
         Controller = AdsController.m_instance!;
         Assert.NotNull(Controller);
@@ -36,13 +38,6 @@ internal sealed class AdsWorld : GameWorld
     public InterstitialAd Card => Controller.m_interstitial!;
     public AdPresentation Screen => Network.Sdk.Presentation;
 
-    /// <summary>One frame of the game with the network answering on time.</summary>
-    public override void Frame(float dt = Dt)
-    {
-        Host.Step(dt);
-        Screen.Advance(dt);
-        Network.Pass(dt);
-    }
 
     /// <summary>Runs frames until the rewarded video is loaded, within a bound of game time.</summary>
     public void UntilVideoLoaded(double maxSeconds = 30)

@@ -34,7 +34,7 @@ public sealed class FrameLoopTests
         var host = new GameHost();
         var obj = new GameObject(host, "probe");
         var probe = obj.AddComponent<PhaseProbe>();
-        host.Renderer = _ => probe.phases.Add("render");
+        host.Hooks.Render = _ => probe.phases.Add("render");
         host.Step(1 / 60f);
         host.Step(1 / 60f);
         Assert.Equal(new[] { "start", "update", "late", "render", "update", "routine", "late", "render" }, probe.phases);

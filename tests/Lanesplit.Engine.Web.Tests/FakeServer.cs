@@ -25,6 +25,18 @@ internal sealed class FakeServer : HttpMessageHandler
         return this;
     }
 
+    /// <summary>Answers the address with a redirect to <paramref name="location"/> (as given, relative or absolute).</summary>
+    public FakeServer Redirect(string address, string location, HttpStatusCode status = HttpStatusCode.Found)
+    {
+        _routes[address] = _ =>
+        {
+            var reply = Reply(Array.Empty<byte>(), null, status);
+            reply.Headers.TryAddWithoutValidation("Location", location);
+            return Task.FromResult(reply);
+        };
+        return this;
+    }
+
     public FakeServer Hang(string address)
     {
         _routes[address] = async token =>

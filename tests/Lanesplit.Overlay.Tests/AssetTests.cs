@@ -118,18 +118,21 @@ public class AssetTests
         Assert.Throws<ArgumentException>(() => new FolderAssetSource(Path.GetTempPath()).Exists(path));
     }
 
-    [Fact]
-    public void The_asset_folder_is_found_by_walking_up_from_a_folder_below_it()
+    [Theory]
+    // A build output deep in the tree, and a macOS bundle whose program is in Contents/MacOS and art in Contents/Resources.
+    [InlineData("bin/Debug/net10.0", "assets")]
+    [InlineData("Lanesplit.app/Contents/MacOS", "Lanesplit.app/Contents/Resources/assets")]
+    public void The_asset_folder_is_found_by_walking_up_from_the_programs_folder(string program, string assets)
     {
         var root = Directory.CreateTempSubdirectory("overlay-assets-");
         try
         {
-            var deep = Directory.CreateDirectory(Path.Combine(root.FullName, "bin", "Debug", "net10.0"));
-            Directory.CreateDirectory(Path.Combine(root.FullName, "assets", "Atlases"));
-            File.WriteAllText(Path.Combine(root.FullName, "assets", "Atlases", "Test.json"), Fixtures.AtlasJson);
+            var deep = Directory.CreateDirectory(Path.Combine(root.FullName, program));
+            Directory.CreateDirectory(Path.Combine(root.FullName, assets, "Atlases"));
+            File.WriteAllText(Path.Combine(root.FullName, assets, "Atlases", "Test.json"), Fixtures.AtlasJson);
 
             var source = FolderAssetSource.FindFromBaseDirectory(deep.FullName);
-            Assert.Equal(Path.Combine(root.FullName, "assets"), source.Root);
+            Assert.Equal(Path.GetFullPath(Path.Combine(root.FullName, assets)), source.Root);
             var atlas = new AssetLibrary(source).LoadAtlas("Atlases/Test");
             Assert.Equal(4, atlas.Elements.Count);
         }

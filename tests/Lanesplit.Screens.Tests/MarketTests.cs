@@ -72,10 +72,6 @@ public sealed class MarketTests
         Assert.Equal("buy,cant-start", Shown(w, m));
         w.Key(KeyCode.B);
         Assert.Contains("buy", w.OverlaySounds());
-        // Nothing is spent before the question is answered.
-        Assert.Equal($"Buy {((MotoEnum)next).ToString().ToUpperInvariant()} for $ {price}?", BuyConfirm.Instance!.QuestionText);
-        Assert.Equal(price, GamePrefs.Money);
-        w.Key(KeyCode.Enter);
         Assert.Equal("$ 0", m.MoneyLabel.Text);
         Assert.Equal("already-bought,start", Shown(w, m));
         Assert.Equal(0, w.Store.GetInt("money", -1));
@@ -111,7 +107,6 @@ public sealed class MarketTests
         w.Key(KeyCode.D);
         w.Key(KeyCode.D);
         w.Key(KeyCode.B);
-        w.Key(KeyCode.Enter);
         w.Key(KeyCode.Space);
         w.Shown<InGamePage>();
         Assert.Equal(StatusEnum.Play, Game.status);

@@ -27,6 +27,8 @@ internal sealed class ScreensWorld : GameWorld
             FrequencyCapSeconds = adsCap,
         }, Clock);
         AdsController.Network = _ => Sdk;
+        // Each frame begins with the network's answers on time, as in the program.
+        Host.Hooks.Answers += AnswerOnTime;
         Host.App.ScreenWidth = width;
         Host.App.ScreenHeight = height;
         var scene = LoadGame(Config);
@@ -57,13 +59,19 @@ internal sealed class ScreensWorld : GameWorld
     public Page? Page => PageManager.m_page;
     public T Shown<T>() where T : Page => Assert.IsType<T>(PageManager.m_page);
 
-    /// <summary>One frame as the program plays it: the engine steps, the ad on screen plays, the network answers on time.</summary>
-    public override void Frame(float dt = Dt)
+    private void AnswerOnTime(float dt)
     {
-        Host.Step(dt);
-        Sdk.Presentation.Advance(dt);
         Clock.Advance(dt);
         Assert.True(Sdk.WaitForDueEvents(TimeSpan.FromSeconds(20)), "the ad network did not answer in time");
+    }
+
+    /// <summary>The settings menu, found whether it is open or closed.</summary>
+    public ConfigMenu Menu()
+    {
+        foreach (var scene in Host.Scenes.LoadedScenes)
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponentInChildren<ConfigMenu>(includeInactive: true) is { } menu) return menu;
+        throw new Xunit.Sdk.XunitException("the game scene has no settings menu");
     }
 
     public Vector2 ToScreen(Vector2 overlayPoint) => Overlay.OverlayToScreen(overlayPoint);

@@ -235,7 +235,7 @@ public class MotionTests
     public void A_long_ride_keeps_every_car_on_the_road_and_the_lock_honest()
     {
         var w = new TrafficWorld(seed: 2024);
-        Enemy.s_rayObserver = null;
+        GameServices.Current.RayObserver = null;
         // The rider keeps to the right edge of the road, out of the cars' way and out of their rays.
         w.Player.startPosition = new Vector3(9f, 0f, 0f);
         w.Begin(StatusEnum.None);
@@ -299,7 +299,7 @@ public class MotionTests
     public void A_steady_road_allocates_nothing_per_frame()
     {
         var w = new TrafficWorld(seed: 8);
-        Enemy.s_rayObserver = null;
+        GameServices.Current.RayObserver = null;
         w.Spawner.distanceDestroyFarAway = 1e6f;
         w.Begin(StatusEnum.Play);
         Assert.True(w.Host.RunUntil(() => w.Spawner.Enemies.Count == 10 && w.Spawner.Items.Count == 10, 600));

@@ -25,7 +25,7 @@ internal sealed class TrafficWorld : GameWorld
         Rider = rider!;
         Traffic = traffic!;
         UseFreshTuning();
-        Enemy.s_rayObserver = ray => _rays.Add(ray);
+        GameServices.Current.RayObserver = ray => _rays.Add(ray);
     }
 
     /// <summary>

@@ -71,6 +71,24 @@ internal class GameWorld : IDisposable
         Frame();
     }
 
+    /// <summary>Presses a gamepad button for one frame and lets it go in the next.</summary>
+    public void Pad(PadButton button)
+    {
+        Host.PressPad(button);
+        Frame();
+        Host.ReleasePad(button);
+        Frame();
+    }
+
+    /// <summary>The game's keyboard and gamepad focus.</summary>
+    public FocusNavigator Navigator => FocusNavigator.Ensure(Host);
+
+    /// <summary>The screen that takes the keys now, by its focus table's name, or null.</summary>
+    public string? FocusScreen => Navigator.Table?.Name;
+
+    /// <summary>The button with the focus now, or null.</summary>
+    public string? Focused => Navigator.Table?.Focused?.Name;
+
     /// <summary>Tilts the device sideways (g, positive to the right) from the next frame on.</summary>
     public void Tilt(float x) => Host.SetTilt(x);
 

@@ -39,6 +39,12 @@ internal static class HostDriving
     /// <summary>Lets a key go from the next frame on.</summary>
     public static void ReleaseKey(this GameHost host, KeyCode key) => host.Input.SetKey(key, false);
 
+    /// <summary>Holds a gamepad button down from the next frame on.</summary>
+    public static void PressPad(this GameHost host, PadButton button) => host.Input.SetPadButton(button, true);
+
+    /// <summary>Lets a gamepad button go from the next frame on.</summary>
+    public static void ReleasePad(this GameHost host, PadButton button) => host.Input.SetPadButton(button, false);
+
     /// <summary>Presses a key for one frame and lets it go on the next.</summary>
     public static void TapKey(this GameHost host, KeyCode key, float dt = GameHost.DefaultHeadlessDelta)
     {

@@ -68,7 +68,8 @@ internal static class PngWriter
         s.Write(word);
     }
 
-    private static uint Crc(byte[] bytes)
+    /// <summary>The checksum a PNG chunk ends with, over its type and data.</summary>
+    public static uint Crc(byte[] bytes)
     {
         uint c = 0xFFFFFFFFu;
         foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);

@@ -127,12 +127,6 @@ internal sealed class Autopilot
     {
         if (_cooldown > 0f || PageManager.m_page is not MarketPage market || market.Items.Count == 0) return;
         _cooldown = 0.3f;
-        // The market asks before it spends: the player says yes with Enter.
-        if (BuyConfirm.Instance is { IsShown: true })
-        {
-            Tap(KeyCode.Enter);
-            return;
-        }
         int money = GamePrefs.Money;
         int target = -1;
         // Buy the dearest bike the money reaches; otherwise ride the best bike owned.

@@ -8,15 +8,27 @@ namespace Lanesplit.Desktop.Rendering;
 /// <summary>The GPU textures of the atlases and of pictures handed to the engine UI, loaded once each.</summary>
 internal sealed class AtlasTextures : IDisposable
 {
-    private readonly Dictionary<Atlas, Texture2D> _atlases = new(ReferenceEqualityComparer.Instance);
+    // Keyed by the picture's file, so the engine UI's and the overlay's copies of one atlas share one texture.
+    private readonly Dictionary<string, Texture2D> _atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<Picture, Texture2D> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly AtlasPreload? _preload;
+
+    public AtlasTextures(AtlasPreload? preload = null)
+    {
+        _preload = preload;
+    }
 
     /// <summary>The texture of an atlas; an atlas whose picture cannot be read gives an empty texture (id 0).</summary>
     public Texture2D Get(Atlas atlas, IAssetSource source)
     {
-        if (_atlases.TryGetValue(atlas, out var tex)) return tex;
+        var key = source.Describe(atlas.ImagePath);
+        if (_atlases.TryGetValue(key, out var tex)) return tex;
         tex = default;
-        if (source.Exists(atlas.ImagePath))
+        if (source is FolderAssetSource && _preload is not null && _preload.TryTake(key, out var chain))
+        {
+            tex = Upload(chain);
+        }
+        else if (source.Exists(atlas.ImagePath))
         {
             using var stream = source.Open(atlas.ImagePath);
             using var ms = new MemoryStream();
@@ -30,7 +42,27 @@ internal sealed class AtlasTextures : IDisposable
             }
             Raylib.UnloadImage(image);
         }
-        _atlases[atlas] = tex;
+        _atlases[key] = tex;
+        return tex;
+    }
+
+    // The picture and its mipmaps go up together; the GPU need not make the levels itself.
+    private static unsafe Texture2D Upload(MipChain chain)
+    {
+        Texture2D tex;
+        fixed (byte* p = chain.Data)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = chain.Width,
+                Height = chain.Height,
+                Mipmaps = chain.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
 

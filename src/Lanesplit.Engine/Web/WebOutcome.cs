@@ -33,6 +33,13 @@ public static class WebOutcome
     /// <summary>The connection failed in some other way.</summary>
     public const string NetworkError = "network error";
 
+    /// <summary>A redirect led somewhere a download may not go: not http or https, from https down to http, or
+    /// from the open internet to this machine or a private network.</summary>
+    public const string BadRedirect = "bad redirect";
+
+    /// <summary>The server sent more redirects in a row than a request follows.</summary>
+    public const string TooManyRedirects = "too many redirects";
+
     /// <summary>The game released the request before it finished.</summary>
     public const string Cancelled = "cancelled";
 

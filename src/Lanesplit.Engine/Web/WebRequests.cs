@@ -15,8 +15,11 @@ namespace Lanesplit.Engine.Web;
 /// are decoded in the background with a cap on their size in pixels. Outcomes become visible to the game only in
 /// the frame's web step, on the game thread, so game code never sees a request change under it.
 /// </remarks>
-public sealed class WebRequests
+public sealed class WebRequests : IDisposable
 {
+    // Downloads under way have this long to end before their client goes; each has a time-out of its own anyway.
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(5);
+
     private readonly ApplicationServices _app;
     private readonly GameTime _time;
     private readonly List<WebLogEntry> _log = new();
@@ -89,6 +92,14 @@ public sealed class WebRequests
         return _running.Count == 0 || Task.WaitAll(_running.ToArray(), limit);
     }
 
+    /// <summary>Lets the downloads under way end, then lets go of the client.</summary>
+    public void Dispose()
+    {
+        WaitForBackground(StopPatience);
+        _client?.Dispose();
+        _client = null;
+    }
+
     /// <summary>Hands the outcomes that finished in the background to their requests (once per frame, on the game thread).</summary>
     internal void Pump()
     {
@@ -99,9 +110,12 @@ public sealed class WebRequests
         {
             _held.Dequeue();
             // Each request ends by its own time-out; the margin only guards against a download that ignores it.
+            // A fixed-step run waits for its answer on purpose, and the result is read only once the wait says it is there.
+#pragma warning disable RS0030
             var done = held.Work.Wait(held.Limit + TimeSpan.FromSeconds(5))
                 ? held.Work.Result
                 : new Completion(held.Request, WebOutcome.Timeout, null, null);
+#pragma warning restore RS0030
             done.Request.Complete(done.Outcome, done.Text, done.Picture);
         }
     }
@@ -158,12 +172,109 @@ public sealed class WebRequests
     {
         var inner = handler ?? new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            // Redirects are followed by the request itself, which checks where each one leads.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
+            ConnectCallback = ConnectAsync,
         };
         // The time-out is each request's own, so the client's is switched off.
         return new HttpClient(inner, disposeHandler: handler is null) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>The most redirects one request follows.</summary>
+    public const int MaxRedirects = 5;
+
+    // Set on a request that may reach only the open internet, because a redirect from there led to it.
+    private static readonly HttpRequestOptionsKey<bool> PublicOnly = new("lanesplit.publicOnly");
+    // Set by the connection on the request it was made for: whether the address it reached is on the open internet.
+    private static readonly HttpRequestOptionsKey<bool> ReachedPublic = new("lanesplit.reachedPublic");
+
+    /// <summary>Connects to the first address of the host that answers, skipping those a request may not reach.</summary>
+    /// <remarks>Checking here, at the address really connected to, holds even for a name that is made to point at
+    /// this machine after it was first looked up.</remarks>
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        var message = context.InitialRequestMessage;
+        bool publicOnly = message.Options.TryGetValue(PublicOnly, out var only) && only;
+        var host = context.DnsEndPoint.Host;
+        var addresses = IPAddress.TryParse(host.Trim('[', ']'), out var literal)
+            ? new[] { literal }
+            : await Dns.GetHostAddressesAsync(host, token).ConfigureAwait(false);
+        Exception? failure = null;
+        foreach (var address in addresses)
+        {
+            bool isPublic = NetworkAddresses.IsPublic(address);
+            if (publicOnly && !isPublic)
+            {
+                failure ??= new PrivateAddressException(host);
+                continue;
+            }
+            var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(new IPEndPoint(address, context.DnsEndPoint.Port), token).ConfigureAwait(false);
+                message.Options.Set(ReachedPublic, isPublic);
+                return new NetworkStream(socket, ownsSocket: true);
+            }
+            catch (SocketException e)
+            {
+                socket.Dispose();
+                failure = e;
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        }
+        throw failure ?? new SocketException((int)SocketError.HostNotFound);
+    }
+
+    /// <summary>A redirect from the open internet led to an address on this machine or a private network.</summary>
+    private sealed class PrivateAddressException(string host) : Exception($"{host} is not on the open internet");
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>
+    /// Sends the request and follows its redirects: at most <see cref="MaxRedirects"/>, only to http and https (never
+    /// from https down to http), and never from the open internet to this machine or a private network.
+    /// </summary>
+    /// <returns>The final response, or the outcome that ended the chain.</returns>
+    private static async Task<(HttpResponseMessage? Response, string? Outcome)> SendFollowingAsync(HttpClient client, Uri uri, CancellationToken token)
+    {
+        bool wasPublic = false;
+        bool publicOnly = false;
+        for (int hop = 0; ; hop++)
+        {
+            var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            // Every hop gets a connection of its own, so the address check runs for each one.
+            message.Headers.ConnectionClose = true;
+            if (publicOnly) message.Options.Set(PublicOnly, true);
+            HttpResponseMessage response;
+            try
+            {
+                response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            }
+            finally
+            {
+                message.Dispose();
+            }
+            if (!IsRedirect(response.StatusCode)) return (response, null);
+            var location = response.Headers.Location;
+            // Where the answer came from: the address really connected to, or, through a handler of one's own, the host.
+            bool fromPublic = message.Options.TryGetValue(ReachedPublic, out var reached) ? reached : !NetworkAddresses.IsPrivateHost(uri.Host);
+            response.Dispose();
+            if (hop >= MaxRedirects) return (null, WebOutcome.TooManyRedirects);
+            if (location is null) return (null, WebOutcome.BadRedirect);
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (!ApplicationServices.IsWebAddress(next.OriginalString, out next)) return (null, WebOutcome.BadRedirect);
+            if (uri.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp) return (null, WebOutcome.BadRedirect);
+            wasPublic |= fromPublic;
+            if (wasPublic && NetworkAddresses.IsPrivateHost(next.Host)) return (null, WebOutcome.BadRedirect);
+            publicOnly = wasPublic;
+            uri = next;
+        }
     }
 
     private static async Task<Completion> FetchAsync(HttpClient client, WebRequest request, Uri uri, WebRequestKind kind,
@@ -173,8 +284,9 @@ public sealed class WebRequests
         timeout.CancelAfter(limits.Timeout);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            var (sent, refused) = await SendFollowingAsync(client, uri, timeout.Token).ConfigureAwait(false);
+            if (sent is null) return new Completion(request, refused!, null, null);
+            using var response = sent;
             if (!response.IsSuccessStatusCode)
                 return new Completion(request, WebOutcome.HttpStatus((int)response.StatusCode), null, null);
             if (response.Content.Headers.ContentLength is long announced && announced > limits.MaxBytes)
@@ -244,6 +356,7 @@ public sealed class WebRequests
     {
         for (Exception? inner = e; inner is not null; inner = inner.InnerException)
         {
+            if (inner is PrivateAddressException) return WebOutcome.BadRedirect;
             if (inner is SocketException s)
             {
                 return s.SocketErrorCode switch

@@ -13,6 +13,25 @@ public static class GamePrefs
     // The motorbike keys are built once; they are asked for on every market frame.
     private static readonly Dictionary<MotoEnum, string> s_motoKeys = new();
 
+    /// <summary>Money adds up without wrapping: past the largest number it stays there.</summary>
+    public static int SaturatingAdd(int money, int amount)
+    {
+        long sum = (long)money + amount;
+        return (int)Math.Clamp(sum, 0L, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Brings stored values outside their ranges (a damaged or hand-edited file) back into them, once when the
+    /// settings are opened and before anything reads them: money and scores are never below 0.
+    /// </summary>
+    internal static void ClampStored(Lanesplit.Engine.ISettingsStore settings)
+    {
+        foreach (var key in s_atLeastZero)
+            if (settings.HasKey(key) && settings.GetInt(key, 0) < 0) settings.SetInt(key, 0);
+    }
+
+    private static readonly string[] s_atLeastZero = { MoneyKey, ScoreKey, BestScoreKey };
+
     public static int Money
     {
         get => Prefs.Get(MoneyKey, 0);

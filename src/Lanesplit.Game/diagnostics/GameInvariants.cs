@@ -141,6 +141,7 @@ public sealed class GameInvariants
         try
         {
             if (money < 0) return new("money", $"the saved money is {money}");
+            if (GamePrefs.BestScore < 0 || GamePrefs.Score < 0) return new("scores", $"a saved score is below 0 ({GamePrefs.Score}, best {GamePrefs.BestScore})");
             if (_lastMoney != int.MinValue && money < _lastMoney && !bought)
                 return new("money", $"the saved money fell from {_lastMoney} to {money} without a purchase");
             return null;

@@ -122,8 +122,8 @@ public static class OptionsSceneBuilder
         ReducedMotionMode.Off => "OFF",
         _ => GameOptions.DesktopReducedMotion switch
         {
-            true => "AS DESKTOP (ON)",
-            false => "AS DESKTOP (OFF)",
+            true => "DESKTOP (ON)",
+            false => "DESKTOP (OFF)",
             _ => "AS DESKTOP",
         },
     };

@@ -6,67 +6,71 @@ namespace Lanesplit.Gameplay;
 /// one-shots (coin, crash). Both live on one sound object.</summary>
 /// <remarks>
 /// The sound object is the overlay's when <see cref="SoundObjectProvider"/> gives one; until then (and in tests)
-/// <see cref="Setup"/> makes its own "SoundManager" object in the active scene of the last engine instance the
-/// rider told it about (<see cref="UseHost"/>, called when the rider is created).
+/// <see cref="Setup"/> makes its own "SoundManager" object in the active scene of the engine instance the rider
+/// told it about (<see cref="UseHost"/>, called when the rider is created). All of it is kept in the game's services.
 /// </remarks>
 public static class AudioManager
 {
-    private static AudioSource? motorSoundSource;
-    private static AudioSource? fxSoundSource;
-    private static GameObject? m_ownSoundObject;
-    private static GameHost? m_host;
+    private static GameServices S => GameServices.Current;
 
     /// <summary>Gives the sound object the two sources are added to; null or a destroyed object means none yet.</summary>
-    internal static Func<GameObject?>? SoundObjectProvider { get; set; }
+    internal static Func<GameObject?>? SoundObjectProvider
+    {
+        get => S.SoundObjectProvider;
+        set => S.SoundObjectProvider = value;
+    }
 
     /// <summary>The engine source, once set up (for the game's checks and tests).</summary>
-    internal static AudioSource? MotorSource => Alive(motorSoundSource);
+    internal static AudioSource? MotorSource => Alive(S.MotorSource);
 
     /// <summary>The effect source, once set up (for the game's checks and tests).</summary>
-    internal static AudioSource? FxSource => Alive(fxSoundSource);
+    internal static AudioSource? FxSource => Alive(S.FxSource);
 
     /// <summary>Remembers the engine instance a sound object is made in when nobody provides one.</summary>
     internal static void UseHost(GameHost host)
     {
-        if (m_host == host) return;
+        var s = S;
+        if (s.SoundHost == host) return;
         // Sources of another engine instance are never used again.
-        m_host = host;
-        motorSoundSource = null;
-        fxSoundSource = null;
-        m_ownSoundObject = null;
+        s.SoundHost = host;
+        s.MotorSource = null;
+        s.FxSource = null;
+        s.OwnSoundObject = null;
     }
 
     public static void Setup()
     {
-        var soundObject = SoundObject();
-        motorSoundSource = soundObject.AddComponent<AudioSource>();
-        motorSoundSource.Loop = true;
-        fxSoundSource = soundObject.AddComponent<AudioSource>();
+        var s = S;
+        var soundObject = SoundObject(s);
+        var motor = soundObject.AddComponent<AudioSource>();
+        motor.Loop = true;
+        s.MotorSource = motor;
+        s.FxSource = soundObject.AddComponent<AudioSource>();
     }
 
     public static void PlayOneShot(AudioClip? clip)
     {
-        if (Alive(fxSoundSource) is null) Setup();
-        fxSoundSource!.PlayOneShot(clip);
+        if (Alive(S.FxSource) is null) Setup();
+        S.FxSource!.PlayOneShot(clip);
     }
 
     public static void MotorClip(AudioClip? clip)
     {
-        if (Alive(motorSoundSource) is null) Setup();
-        motorSoundSource!.Clip = clip;
+        if (Alive(S.MotorSource) is null) Setup();
+        S.MotorSource!.Clip = clip;
     }
 
     public static void MotorPitch(float pitch)
     {
-        if (Alive(motorSoundSource) is null) Setup();
-        motorSoundSource!.Pitch = pitch;
+        if (Alive(S.MotorSource) is null) Setup();
+        S.MotorSource!.Pitch = pitch;
     }
 
     /// <summary>Starts the engine sound if it is silent (true) or stops it if it plays (false); before any set-up
     /// there is no engine sound, so nothing happens.</summary>
     public static void EnsurePlayMotor(bool cond)
     {
-        var source = Alive(motorSoundSource);
+        var source = Alive(S.MotorSource);
         if (source is null) return;
         if (cond)
         {
@@ -78,24 +82,15 @@ public static class AudioManager
         }
     }
 
-    internal static void Reset()
-    {
-        motorSoundSource = null;
-        fxSoundSource = null;
-        m_ownSoundObject = null;
-        m_host = null;
-        SoundObjectProvider = null;
-    }
-
     private static AudioSource? Alive(AudioSource? source) => source is null || source.IsDestroyed ? null : source;
 
-    private static GameObject SoundObject()
+    private static GameObject SoundObject(GameServices s)
     {
-        var provided = SoundObjectProvider?.Invoke();
+        var provided = s.SoundObjectProvider?.Invoke();
         if (provided is not null && !provided.IsDestroyed) return provided;
-        if (m_ownSoundObject is not null && !m_ownSoundObject.IsDestroyed) return m_ownSoundObject;
-        var host = m_host ?? throw new InvalidOperationException("AudioManager has no sound object and no engine instance to make one in.");
-        m_ownSoundObject = new GameObject(host, "SoundManager");
-        return m_ownSoundObject;
+        if (s.OwnSoundObject is { IsDestroyed: false } own) return own;
+        var host = s.SoundHost ?? throw new InvalidOperationException("AudioManager has no sound object and no engine instance to make one in.");
+        s.OwnSoundObject = new GameObject(host, "SoundManager");
+        return s.OwnSoundObject;
     }
 }

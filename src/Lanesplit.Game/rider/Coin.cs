@@ -42,7 +42,7 @@ public sealed class Coin : Component
         AudioManager.PlayOneShot(clip);
         Hermes.Broadcast<Coin>(HermesEvent.GotCoin, this);
         // The coin's destruction asked for by the broadcast waits for the end of the frame, so its value is still here.
-        GamePrefs.Money = GamePrefs.Money + value;
+        GamePrefs.Money = GamePrefs.SaturatingAdd(GamePrefs.Money, value);
         GameStats.coinsCollected++;
     }
 }

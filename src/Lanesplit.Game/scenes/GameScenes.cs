@@ -57,7 +57,7 @@ public static class GameScenes
         rig.AddComponent<CrashShake>().cameras = new Camera?[] { c1, c2 };
         // Faster rides tip the view up a little, so more of the road ahead shows.
         ctl.minRotation1 = 16f;
-        ctl.maxRotation1 = 13f;
+        ctl.maxRotation1 = 12f;
         ctl.minRotation2 = 10f;
         ctl.maxRotation2 = 7f;
         // The rig follows most of the rider's sideways move, so the rider stays in the picture at either edge of

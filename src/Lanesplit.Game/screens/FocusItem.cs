@@ -34,6 +34,12 @@ public sealed class FocusItem
     /// <summary>The gamepad button that presses this button by itself, or null.</summary>
     public PadButton? Pad { get; init; }
 
+    /// <summary>
+    /// True when the focus itself answers <see cref="Pad"/> by pressing this button; false when the gamepad button
+    /// already stands for the screen's own key.
+    /// </summary>
+    public bool PadPresses { get; init; }
+
     /// <summary>What Left does while this button has the focus (a value row); null moves the focus instead.</summary>
     public Action? Left { get; init; }
 
@@ -63,17 +69,7 @@ public sealed class FocusItem
     /// </summary>
     public static FocusItem Overlay(string name, Func<OverlayButton?> button, bool useHitRect = false, string? key = null, PadButton? pad = null) =>
         new(name, () => button() is { IsOnStage: true, Visible: true },
-            (out Rect r) =>
-            {
-                var b = button();
-                if (b is null || !b.IsOnStage)
-                {
-                    r = default;
-                    return false;
-                }
-                r = b.GetWorldTransform().Apply(useHitRect ? b.HitRect : b.LocalRect);
-                return true;
-            },
+            (out Rect r) => OverlayRect(button(), useHitRect, out r),
             () =>
             {
                 if (button() is not { IsOnStage: true } b) return;
@@ -84,4 +80,16 @@ public sealed class FocusItem
             Key = key,
             Pad = pad,
         };
+
+    /// <summary>Where an overlay button lies on the screen now: its touch area or its image.</summary>
+    public static bool OverlayRect(OverlayButton? button, bool useHitRect, out Rect rect)
+    {
+        if (button is null || !button.IsOnStage)
+        {
+            rect = default;
+            return false;
+        }
+        rect = button.GetWorldTransform().Apply(useHitRect ? button.HitRect : button.LocalRect);
+        return true;
+    }
 }

@@ -26,6 +26,12 @@ public sealed class FocusNavigator : Component
     public const int SortingOrder = 500;
     private const int HintCount = 12;
     private const float RingWidth = 4f;
+    private const float HintGap = 10f;
+    private const float KeyHintHeight = 24f;
+    private const float FaceHintSize = 34f;
+    private const float TallButton = 44f;
+    // Half the width of the design screen, in canvas units.
+    private const float ScreenHalfWidth = 236f;
     private static readonly Color32 RingColour = new(255, 214, 64, 255);
     private static readonly Color32 HintBack = new(16, 18, 26, 220);
     private static readonly Color32 DotOff = new(120, 126, 140, 255);
@@ -42,6 +48,9 @@ public sealed class FocusNavigator : Component
     private GameObject? _canvasObject;
     private readonly UIRect[] _ring = new UIRect[4];
     private readonly Hint[] _hints = new Hint[HintCount];
+    private readonly FocusItem?[] _hintItems = new FocusItem?[HintCount];
+    private readonly string?[] _hintLabels = new string?[HintCount];
+    private int _hintsShown;
     private bool _drawn;
 
     /// <summary>The navigator of an engine instance, made when first asked for.</summary>
@@ -62,6 +71,14 @@ public sealed class FocusNavigator : Component
 
     /// <summary>The device the hints are drawn for now.</summary>
     public InputDevice HintDevice { get; private set; }
+
+    /// <summary>The hints drawn now, as "button: key" ("START: ENTER", "BACK: B"), in focus order.</summary>
+    internal List<string> ShownHints()
+    {
+        var list = new List<string>();
+        for (int i = 0; i < _hintsShown; i++) list.Add(_hintItems[i]!.Name + ": " + _hintLabels[i]);
+        return list;
+    }
 
     protected override void Awake() => BuildCanvas();
 
@@ -112,6 +129,10 @@ public sealed class FocusNavigator : Component
         {
             table.Back?.Invoke();
         }
+        else
+        {
+            PressByPad(input, table);
+        }
         Layout(input);
     }
 
@@ -120,6 +141,19 @@ public sealed class FocusNavigator : Component
         if (Host.App.IsFocused || !GameOptions.PauseOnFocusLoss) return;
         // Only a ride stops; a menu left in the background stays as it is.
         if (Game.status == StatusEnum.Play && PageManager.m_page is InGamePage) PageManager.GoToPage(Page_E.PausePage);
+    }
+
+    // Buttons whose gamepad button stands for no key are pressed by it here.
+    private static void PressByPad(InputState input, FocusTable table)
+    {
+        var items = table.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.PadPresses || item.Pad is not { } pad || !input.GetPadButtonDown(pad) || !item.IsShown) continue;
+            item.Press();
+            return;
+        }
     }
 
     private static bool Confirmed(InputState input, FocusTable table)
@@ -144,7 +178,7 @@ public sealed class FocusNavigator : Component
                 return;
             }
         }
-        table.Move(step < 0 ? -1 : 1);
+        table.Walk(step < 0 ? -1 : 1);
     }
 
     /// <summary>This frame's direction: -1 up, 1 down, -2 left, 2 right, 0 none.</summary>
@@ -213,13 +247,14 @@ public sealed class FocusNavigator : Component
             back.RaycastTarget = false;
             h.Caption = ServiceUi.Label(host, h.Root, "Caption", "", Vector2.Zero, new Vector2(200f, 22f), 15f, ServiceUi.Ink);
             h.Caption.RaycastTarget = false;
-            h.Diamond = ServiceUi.Element(host, h.Root, "Diamond", Vector2.Zero, new Vector2(22f, 22f));
-            var offsets = new[] { new Vector2(0f, -6f), new Vector2(6f, 0f), new Vector2(-6f, 0f), new Vector2(0f, 6f) };
+            h.Diamond = ServiceUi.Element(host, h.Root, "Diamond", Vector2.Zero, new Vector2(30f, 30f));
+            // South, east, west, north: the four face buttons where they sit on every pad.
+            var offsets = new[] { new Vector2(0f, -9f), new Vector2(9f, 0f), new Vector2(-9f, 0f), new Vector2(0f, 9f) };
             for (int d = 0; d < 4; d++)
             {
-                var dot = ServiceUi.Element(host, h.Diamond, "Dot" + d, offsets[d], new Vector2(6f, 6f));
+                var dot = ServiceUi.Element(host, h.Diamond, "Dot" + d, offsets[d], new Vector2(9f, 9f));
                 var img = dot.AddComponent<Image>();
-                img.CornerRadius = 3f;
+                img.CornerRadius = 4.5f;
                 img.RaycastTarget = false;
                 h.Dots[d] = img;
             }
@@ -238,6 +273,7 @@ public sealed class FocusNavigator : Component
         HintDevice = device;
         if (!show)
         {
+            _hintsShown = 0;
             if (_drawn)
             {
                 _canvasObject?.SetActive(false);
@@ -267,15 +303,20 @@ public sealed class FocusNavigator : Component
             {
                 PadButton? button = item.Pad ?? (isFocused ? PadButton.South : null);
                 if (button is not { } b) continue;
+                _hintItems[used] = item;
+                _hintLabels[used] = KeyNames.Of(b);
                 ShowPadHint(_hints[used++], b, rect);
             }
             else
             {
                 string? key = item.Key ?? (isFocused ? "ENTER" : null);
                 if (key is null) continue;
+                _hintItems[used] = item;
+                _hintLabels[used] = key;
                 ShowKeyHint(_hints[used++], key, rect);
             }
         }
+        _hintsShown = used;
         for (int i = used; i < HintCount; i++)
             if (_hints[i].Root.ActiveSelf) _hints[i].Root.SetActive(false);
     }
@@ -303,7 +344,7 @@ public sealed class FocusNavigator : Component
         if (!h.Caption.GameObject.ActiveSelf) h.Caption.GameObject.SetActive(true);
         if (!ReferenceEquals(h.Caption.Value, key)) h.Caption.Value = key;
         float width = 14f + 9f * key.Length;
-        Place(h, rect, width);
+        Place(h, rect, width, KeyHintHeight);
     }
 
     private static void ShowPadHint(Hint h, PadButton button, in Rect rect)
@@ -316,7 +357,7 @@ public sealed class FocusNavigator : Component
         if (face)
         {
             for (int d = 0; d < 4; d++) h.Dots[d].Color = d == (int)button ? DotOn : DotOff;
-            width = 26f;
+            width = FaceHintSize;
         }
         else
         {
@@ -324,15 +365,31 @@ public sealed class FocusNavigator : Component
             if (!ReferenceEquals(h.Caption.Value, name)) h.Caption.Value = name;
             width = 14f + 9f * name.Length;
         }
-        Place(h, rect, width);
+        Place(h, rect, width, face ? FaceHintSize : KeyHintHeight);
     }
 
-    // Hints sit at the right end of their button, inside it, so they never leave the screen.
-    private static void Place(Hint h, in Rect rect, float width)
+    // A hint sits just right of its button where the screen has room, so it hides none of the button's face;
+    // otherwise on the top right corner of a tall button, above its label; on a slim row at its right end.
+    private static void Place(Hint h, in Rect rect, float width, float height)
     {
-        float x = rect.X + rect.Width - width * 0.5f - 8f;
-        float y = rect.Y + rect.Height * 0.5f;
+        float right = rect.X + rect.Width;
+        float x, y;
+        if (right + HintGap + width <= ScreenHalfWidth)
+        {
+            x = right + HintGap + width * 0.5f;
+            y = rect.Y + rect.Height * 0.5f;
+        }
+        else if (rect.Height >= TallButton)
+        {
+            x = right - width * 0.5f - 4f;
+            y = rect.Y + rect.Height;
+        }
+        else
+        {
+            x = right - width * 0.5f - 8f;
+            y = rect.Y + rect.Height * 0.5f;
+        }
         h.Place.AnchoredPosition = new Vector2(x, y);
-        h.Place.Size = new Vector2(width, 24f);
+        h.Place.Size = new Vector2(width, height);
     }
 }

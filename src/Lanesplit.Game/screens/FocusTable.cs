@@ -13,6 +13,8 @@ public sealed class FocusTable
     private readonly Func<bool> _isActive;
     private int _main;
     private int _focus = -1;
+    // Until the main button has had the focus or the player has moved it, the focus waits for the main button.
+    private bool _settled;
 
     /// <param name="name">The screen's name, for tests and the log.</param>
     /// <param name="layer">Of the screens up at once, the one of the highest layer takes the keys.</param>
@@ -64,7 +66,15 @@ public sealed class FocusTable
     public void FocusMain()
     {
         _focus = _main;
-        if (_items.Count > 0 && !_items[_focus].IsShown) Move(1);
+        _settled = _items.Count > 0 && _items[_main].IsShown;
+        if (_items.Count > 0 && !_settled) Move(1);
+    }
+
+    /// <summary>The player moves the focus: from now on it stays where they put it.</summary>
+    public void Walk(int step)
+    {
+        _settled = true;
+        Move(step);
     }
 
     /// <summary>Puts the focus on the button of that name.</summary>
@@ -97,6 +107,13 @@ public sealed class FocusTable
     /// <summary>Keeps the focus on a shown button when the one it was on went away.</summary>
     internal void KeepOnShown()
     {
+        // A main button that shows up late (the promotion's picture) takes the focus it would have had.
+        if (!_settled && _items.Count > 0 && _items[_main].IsShown)
+        {
+            _focus = _main;
+            _settled = true;
+            return;
+        }
         if (Focused is { IsShown: true }) return;
         if (_focus < 0) FocusMain();
         else Move(1);

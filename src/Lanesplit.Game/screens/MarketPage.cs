@@ -77,7 +77,7 @@ public sealed class MarketPage : Page
             .Add(FocusItem.Overlay("BACK", () => m_backButton, key: "ESC", pad: PadButton.East))
             .Add(FocusItem.Overlay("PREVIOUS", () => m_previousButton, key: "A", pad: PadButton.LeftShoulder))
             .Add(FocusItem.Overlay("NEXT", () => m_nextButton, key: "D", pad: PadButton.RightShoulder))
-            .Add(FocusItem.Overlay("BUY", BuySlot, key: "B", pad: PadButton.West))
+            .Add(new FocusItem("BUY", () => BuySlot().IsOnStage, BuySlotRect, AskToBuy) { Key = "B", Pad = PadButton.West, PadPresses = true })
             .Add(FocusItem.Overlay("START", () => m_startButton.IsOnStage ? m_startButton : m_cantStartButton, key: "SPACE"), main: true);
         FocusTables.Register(m_focus);
     }
@@ -89,8 +89,10 @@ public sealed class MarketPage : Page
         base.HandleRemovedFromStage();
     }
 
-    private OverlayButton BuySlot() =>
+    private KeyButton BuySlot() =>
         m_buyButton.IsOnStage ? m_buyButton : m_cantBuyButton.IsOnStage ? m_cantBuyButton : m_alreadyBoughtButton;
+
+    private bool BuySlotRect(out Rect rect) => FocusItem.OverlayRect(BuySlot(), false, out rect);
 
     public override void Start()
     {
@@ -200,21 +202,39 @@ public sealed class MarketPage : Page
     private void HandleBuyButtonPress(OverlayButton button)
     {
         var item = m_items[(int)m_selectedMoto];
-        if (GamePrefs.Money < item.price || GamePrefs.GetMotoAvailable(m_selectedMoto)) return;
-        // Money is spent only once the player has said yes to the question.
-        var moto = m_selectedMoto;
-        if (BuyConfirm.Instance is { } confirm) confirm.Ask(BikeName(moto), item.price, () => Buy(moto));
-        else Buy(moto);
+        int money = GamePrefs.Money;
+        if (money < item.price || GamePrefs.GetMotoAvailable(m_selectedMoto)) return;
+        GamePrefs.Money = money - item.price;
+        GamePrefs.SetMotoAvailable(m_selectedMoto);
+        RefreshSelection();
     }
 
-    private void Buy(MotoEnum moto)
+    /// <summary>
+    /// Buying through the focus or the gamepad: a bike that can be bought is asked about first ("Buy CROSS for $ 2199?")
+    /// and a yes presses the buy button as B or a tap would; the other buttons of the slot answer at once, as they do
+    /// to B. B and a tap themselves buy at once, as they always have.
+    /// </summary>
+    internal void AskToBuy()
     {
-        var item = m_items[(int)moto];
-        int money = GamePrefs.Money;
-        if (money < item.price || GamePrefs.GetMotoAvailable(moto)) return;
-        GamePrefs.Money = money - item.price;
-        GamePrefs.SetMotoAvailable(moto);
-        if (IsOnStage) RefreshSelection();
+        var slot = BuySlot();
+        if (slot != m_buyButton || BuyConfirm.Instance is not { } confirm)
+        {
+            PressAndRelease(slot);
+            return;
+        }
+        var moto = m_selectedMoto;
+        confirm.Ask(BikeName(moto), m_items[(int)moto].price, () =>
+        {
+            // The answer counts only for the bike it was asked about, on the market still shown.
+            if (IsOnStage && m_selectedMoto == moto && m_buyButton.IsOnStage) PressAndRelease(m_buyButton);
+        });
+    }
+
+    private static void PressAndRelease(OverlayButton button)
+    {
+        if (!button.IsOnStage) return;
+        button.Press();
+        button.Release();
     }
 
     /// <summary>The bike's name in the buy question.</summary>

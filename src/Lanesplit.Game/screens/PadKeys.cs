@@ -4,14 +4,14 @@ namespace Lanesplit.Gameplay;
 
 /// <summary>
 /// The gamepad buttons that stand for the screens' own keys. The lower face button, the triggers and Start are
-/// handled by the focus and the riding display themselves, so they stand for no key.
+/// handled by the focus and the riding display themselves, so they stand for no key; so is the left face button,
+/// which buys in the market after asking, where B buys at once.
 /// </summary>
 public static class PadKeys
 {
     public static readonly (PadButton Button, KeyCode Key)[] Table =
     {
         (PadButton.East, KeyCode.Escape),
-        (PadButton.West, KeyCode.B),
         (PadButton.North, KeyCode.C),
         (PadButton.LeftShoulder, KeyCode.S),
         (PadButton.LeftShoulder, KeyCode.A),

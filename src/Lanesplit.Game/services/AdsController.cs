@@ -30,13 +30,21 @@ public sealed class AdsController : Component
     public static string videoRewardResult = "";
 
     private static readonly Func<GameConfig, AdsSdk> s_standIn = CreateStandInNetwork;
-    private static AdsSdk? s_ownedNetwork;
 
     /// <summary>The ad units and the stand-in network's fill and delay; the program sets it from its command line.</summary>
-    public static GameConfig Config { get; set; } = new();
+    /// <remarks>Kept in the game's services, with the network below.</remarks>
+    public static GameConfig Config
+    {
+        get => GameServices.Current.AdsConfig;
+        set => GameServices.Current.AdsConfig = value;
+    }
 
     /// <summary>Makes the ads SDK the controller talks to from the configuration; the program or a test may replace it.</summary>
-    public static Func<GameConfig, AdsSdk> Network { get; set; } = s_standIn;
+    public static Func<GameConfig, AdsSdk> Network
+    {
+        get => GameServices.Current.AdNetwork ?? s_standIn;
+        set => GameServices.Current.AdNetwork = value;
+    }
 
     /// <summary>The full-screen ad of the live controller's SDK, which the backend draws and feeds with input.</summary>
     public static AdPresentation? Presentation => m_instance?.m_sdk?.Presentation;
@@ -64,6 +72,8 @@ public sealed class AdsController : Component
         if (self is null || self.m_sdk is not null) return;
         var sdk = Network(Config);
         self.m_sdk = sdk;
+        // The network's full-screen ad plays on the frame's time while it is on show.
+        self.Host.Hooks.FullScreen += self.PlayFullScreenAd;
         sdk.Initialize(OnSdkInitialized);
 
         var interstitial = new InterstitialAd(sdk, Config.AdsInterstitialUnitId);
@@ -128,6 +138,7 @@ public sealed class AdsController : Component
         if (m_instance != this) return;
         // A destroyed controller is gone for good: a later one may take over, and the SDK no longer reaches this one.
         m_instance = null;
+        if (m_sdk is not null) Host.Hooks.FullScreen -= PlayFullScreenAd;
         if (m_interstitial is { } interstitial)
         {
             interstitial.LoadFailed -= HandleInterstitialLoadFailed;
@@ -141,11 +152,17 @@ public sealed class AdsController : Component
             video.Closed -= HandleVideoRewardClosed;
         }
         // A network this controller made has no other user, so its thread stops with it.
-        if (m_sdk is not null && m_sdk == s_ownedNetwork)
+        var services = GameServices.Current;
+        if (m_sdk is not null && m_sdk == services.OwnedNetwork)
         {
-            s_ownedNetwork = null;
+            services.OwnedNetwork = null;
             m_sdk.Dispose();
         }
+    }
+
+    private void PlayFullScreenAd(float dt)
+    {
+        if (m_sdk?.Presentation is { IsShowing: true } ad) ad.Advance(dt);
     }
 
     // Nothing waits for the SDK to be ready: loads asked for before it is are answered all the same.
@@ -185,19 +202,14 @@ public sealed class AdsController : Component
             FrequencyCapSeconds = config.AdsCap,
         });
         // The controller made this network, so the reset that forgets the controller also stops its thread.
-        s_ownedNetwork = sdk;
+        GameServices.Current.OwnedNetwork = sdk;
         return sdk;
     }
 
     internal static void Reset()
     {
-        var owned = s_ownedNetwork;
-        s_ownedNetwork = null;
-        owned?.Dispose();
         m_instance = null;
         onRewardResult = null;
         videoRewardResult = "";
-        Config = new GameConfig();
-        Network = s_standIn;
     }
 }

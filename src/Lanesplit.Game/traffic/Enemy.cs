@@ -67,7 +67,6 @@ public sealed partial class Enemy : Component
         maxSpeed = 80;
         speedUpStep = 20;
         enemyTurning = false;
-        s_rayObserver = null;
     }
 
     protected override void Awake()

@@ -10,9 +10,6 @@ internal readonly record struct TrafficRay(Enemy Car, Vector3 Origin, Vector3 Di
 /// and the rider.</summary>
 public sealed partial class Enemy
 {
-    /// <summary>Told of every ray a car casts (the tests check the rays' extents through it).</summary>
-    internal static Action<TrafficRay>? s_rayObserver;
-
     private static readonly Vector3 Up = Vector3.UnitY;
 
     /// <summary>The car's length: the size along z of its spawn box.</summary>
@@ -84,14 +81,14 @@ public sealed partial class Enemy
     private bool Ray(Vector3 origin, Vector3 direction, float length, int mask)
     {
         bool found = Host.Physics.Raycast(origin, direction, length, mask);
-        s_rayObserver?.Invoke(new TrafficRay(this, origin, direction, length, mask, found));
+        GameServices.Current.RayObserver?.Invoke(new TrafficRay(this, origin, direction, length, mask, found));
         return found;
     }
 
     private bool RayHit(Vector3 origin, Vector3 direction, float length, int mask, out RaycastHit hit)
     {
         bool found = Host.Physics.Raycast(origin, direction, out hit, length, mask);
-        s_rayObserver?.Invoke(new TrafficRay(this, origin, direction, length, mask, found));
+        GameServices.Current.RayObserver?.Invoke(new TrafficRay(this, origin, direction, length, mask, found));
         return found;
     }
 }

@@ -6,6 +6,9 @@ public sealed class FolderAssetSource : IAssetSource
     /// <summary>The name of the folder that holds the built assets.</summary>
     public const string AssetFolderName = "assets";
 
+    /// <summary>The folder of a macOS application bundle that holds its data.</summary>
+    public const string BundleResourcesFolderName = "Resources";
+
     /// <summary>Reads assets below <paramref name="root"/>.</summary>
     public FolderAssetSource(string root)
     {
@@ -19,6 +22,7 @@ public sealed class FolderAssetSource : IAssetSource
     /// <summary>
     /// The <c>assets/</c> folder found by walking up from <paramref name="start"/> (by default the
     /// program's own folder), so a build output deep inside the tree still finds the project's assets.
+    /// A macOS bundle keeps them in <c>Contents/Resources/assets</c>, beside the <c>MacOS</c> folder the program is in.
     /// </summary>
     /// <exception cref="DirectoryNotFoundException">No folder on the way up holds an <c>assets/</c> folder.</exception>
     public static FolderAssetSource FindFromBaseDirectory(string? start = null)
@@ -28,6 +32,8 @@ public sealed class FolderAssetSource : IAssetSource
         {
             var candidate = Path.Combine(dir.FullName, AssetFolderName);
             if (Directory.Exists(candidate)) return new FolderAssetSource(candidate);
+            var inBundle = Path.Combine(dir.FullName, BundleResourcesFolderName, AssetFolderName);
+            if (Directory.Exists(inBundle)) return new FolderAssetSource(inBundle);
         }
         throw new DirectoryNotFoundException($"No '{AssetFolderName}' folder in '{from}' or any folder above it.");
     }

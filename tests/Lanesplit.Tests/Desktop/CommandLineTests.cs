@@ -18,6 +18,8 @@ public sealed class CommandLineTests
     [InlineData("--ads-fill", "2")]
     [InlineData("--ads-delay", "-1")]
     [InlineData("--promo-url", "file:///etc")]
+    [InlineData("--hints", "mouse")]
+    [InlineData("--hints", null)]
     [InlineData("--bogus", null)]
     [InlineData("--frames", null)]
     public void A_bad_option_or_value_is_refused_with_a_one_line_message(string option, string? value)
@@ -43,6 +45,8 @@ public sealed class CommandLineTests
         Assert.Equal("-", o.Report);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal("Loading", Options.Parse(Array.Empty<string>()).Scene);
+        Assert.Null(o.Hints);
+        Assert.Equal(Lanesplit.Engine.InputDevice.Gamepad, Options.Parse(new[] { "--hints", "gamepad" }).Hints);
     }
 }
 

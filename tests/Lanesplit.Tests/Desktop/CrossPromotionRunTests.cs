@@ -67,4 +67,45 @@ public sealed class CrossPromotionRunTests
         Assert.Empty(root.GetProperty("openedAddresses").EnumerateArray());
         Assert.Equal("Game", root.GetProperty("activeScene").GetString());
     }
+
+    [Fact]
+    public void A_corrupt_picture_that_starts_like_a_jpeg_is_refused_and_the_promotion_closes()
+    {
+        using var dir = new TempDir();
+        var junk = new byte[1500];
+        new Random(7).NextBytes(junk);
+        junk[0] = 0xFF;
+        junk[1] = 0xD8;
+        using var server = new LoopbackServer(new()
+        {
+            ["/Image.jpg"] = (200, junk),
+            ["/url.txt"] = (200, Encoding.UTF8.GetBytes("https://store.example/x")),
+        });
+        using var doc = RunPromotion(server, dir);
+        var root = doc.RootElement;
+        Assert.Contains(root.GetProperty("downloads").EnumerateArray(), e => e.GetProperty("outcome").GetString() == "not a picture");
+        Assert.Empty(root.GetProperty("openedAddresses").EnumerateArray());
+        Assert.Equal(new[] { "Game" }, root.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Theory]
+    [InlineData("/moved.png", "ok")]
+    [InlineData("/loop", "too many redirects")]
+    [InlineData("file:///etc/passwd", "bad redirect")]
+    public void The_picture_follows_a_redirect_on_the_same_machine_but_no_loop_and_no_other_scheme(string location, string outcome)
+    {
+        using var dir = new TempDir();
+        using var server = new LoopbackServer(new()
+        {
+            ["/Image.jpg"] = new(302, Array.Empty<byte>(), location),
+            ["/loop"] = new(301, Array.Empty<byte>(), "/loop"),
+            ["/moved.png"] = (200, Png(16, 16)),
+            ["/url.txt"] = (200, Encoding.UTF8.GetBytes("https://store.example/x")),
+        });
+        using var doc = RunPromotion(server, dir);
+        var root = doc.RootElement;
+        Assert.Contains(root.GetProperty("downloads").EnumerateArray(), e => e.GetProperty("outcome").GetString() == outcome);
+        Assert.Equal(location == "/loop" ? 7 : location == "/moved.png" ? 3 : 2, server.Requested.Count);
+        Assert.Equal(new[] { "Game" }, root.GetProperty("loadedScenes").EnumerateArray().Select(e => e.GetString()));
+    }
 }

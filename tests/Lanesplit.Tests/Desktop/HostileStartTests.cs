@@ -127,7 +127,8 @@ public sealed class HostileStartTests
         // Long enough that the ride has earned something worth saving.
         Thread.Sleep(1500);
         game.Signal(signal);
-        int exit = game.WaitForExit();
+        // A game that ignores the signal would run for ever; it is given a minute.
+        int exit = game.WaitForExit(TimeSpan.FromMinutes(1));
         Assert.True(exit == 0, $"exit {exit}: {game.Err}");
         Assert.Equal("", game.Err);
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
@@ -154,10 +155,43 @@ public sealed class HostileStartTests
         Assert.Contains("already running", Assert.Single(Lines(second.Err)));
         Assert.False(first.HasExited, "the first game must play on");
         first.Signal("TERM");
-        Assert.True(first.WaitForExit() == 0, first.Err);
+        Assert.True(first.WaitForExit(TimeSpan.FromMinutes(1)) == 0, first.Err);
         // Once the first has gone, the folder is free again.
         var third = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "30", "--data-dir", dir.Path);
         Assert.True(third.Exit == 0, third.Err);
+    }
+
+    [Theory]
+    [InlineData(-50, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MaxValue - 3, int.MaxValue)]
+    public void Stored_money_is_brought_into_its_range_and_coins_never_wrap_it(int stored, int expected)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(FileSettingsStore.FileName),
+            // Every bike is owned already, so the player has nothing to spend on.
+            $"{{\"ENABLE_PRIVACY_POLICY\": 1, \"has_moto_Cross\": 1, \"has_moto_Police\": 1, \"has_moto_Race\": 1, \"money\": {stored}, \"best_score\": -7}}");
+        var report = dir.File("report.json");
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--scene", "Game", "--autoplay", "--check", "--seed", "4",
+            "--seconds", "60", "--report", report, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal(0, root.GetProperty("invariantViolations").GetInt32());
+        // The ride took coins, so a wrapping sum would have shown.
+        Assert.True(root.GetProperty("coinsCollected").GetInt32() > 0);
+        var saved = new FileSettingsStore(dir.Path);
+        Assert.InRange(saved.GetInt("best_score"), 0, int.MaxValue);
+        if (expected == int.MaxValue)
+        {
+            Assert.Equal(int.MaxValue, root.GetProperty("money").GetInt32());
+            Assert.Equal(int.MaxValue, saved.GetInt("money"));
+        }
+        else
+        {
+            Assert.True(saved.GetInt("money") > 0, "the coins of the ride count from nothing");
+            Assert.Equal(root.GetProperty("money").GetInt32(), saved.GetInt("money"));
+        }
     }
 
     [Theory]

@@ -20,7 +20,38 @@ public sealed class RunningGame : IDisposable
         _process.BeginErrorReadLine();
     }
 
-    public static RunningGame Start(params string[] args) => new(ChildProcess.StartInfo("Lanesplit.Desktop", args));
+    /// <summary>Starts the game with the termination signals at their defaults.</summary>
+    /// <remarks>A shell starts its background jobs with the interrupt signal ignored, and a child inherits that, so a
+    /// test run from such a job would see the game rightly ignore it; GNU env puts the signals back first.</remarks>
+    public static RunningGame Start(params string[] args)
+    {
+        var start = ChildProcess.StartInfo("Lanesplit.Desktop", args);
+        if (s_envResetsSignals.Value)
+        {
+            var wrapped = new ProcessStartInfo("/usr/bin/env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            wrapped.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            wrapped.ArgumentList.Add(start.FileName);
+            foreach (var a in start.ArgumentList) wrapped.ArgumentList.Add(a);
+            foreach (var (k, v) in start.Environment) wrapped.Environment[k] = v;
+            start = wrapped;
+        }
+        return new RunningGame(start);
+    }
+
+    private static readonly Lazy<bool> s_envResetsSignals = new(() =>
+    {
+        try
+        {
+            using var probe = Process.Start(new ProcessStartInfo("/usr/bin/env", new[] { "--default-signal=INT", "true" })
+                { UseShellExecute = false, RedirectStandardError = true })!;
+            probe.WaitForExit();
+            return probe.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
 
     public int Id => _process.Id;
 
@@ -46,10 +77,11 @@ public sealed class RunningGame : IDisposable
         if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -{name} failed");
     }
 
-    /// <summary>Waits for the end; the exit code is -1 when the game was still running after <see cref="ChildProcess.Limit"/>.</summary>
-    public int WaitForExit()
+    /// <summary>Waits for the end; the exit code is -1 when the game was still running after <paramref name="limit"/>
+    /// (<see cref="ChildProcess.Limit"/> when none is given), and it is then killed.</summary>
+    public int WaitForExit(TimeSpan? limit = null)
     {
-        if (!_process.WaitForExit(ChildProcess.Limit))
+        if (!_process.WaitForExit(limit ?? ChildProcess.Limit))
         {
             _process.Kill(entireProcessTree: true);
             _process.WaitForExit();

@@ -1,0 +1,176 @@
+using Lanesplit.Overlay;
+using Raylib_cs;
+
+namespace Lanesplit.Desktop.Rendering;
+
+/// <summary>
+/// The atlas pictures decoded, with their mipmaps, on worker threads while the window opens, so the first frame only
+/// has to hand them to the GPU. Opening a window takes about as long as decoding the art, so the two overlap.
+/// </summary>
+internal sealed class AtlasPreload
+{
+    /// <summary>The folder below the assets whose pictures are decoded ahead.</summary>
+    public const string Folder = "Atlases";
+
+    private readonly Dictionary<string, Task<MipChain?>> _pending = new(StringComparer.Ordinal);
+
+    private AtlasPreload() { }
+
+    /// <summary>Starts decoding every atlas picture in <paramref name="assets"/>; nothing is started when there is none.</summary>
+    public static AtlasPreload Start(FolderAssetSource? assets)
+    {
+        var preload = new AtlasPreload();
+        var folder = assets is null ? null : Path.Combine(assets.Root, Folder);
+        if (folder is null || !Directory.Exists(folder)) return preload;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
+        {
+            var full = Path.GetFullPath(file);
+            preload._pending[full] = Task.Run(() => Decode(full));
+        }
+        return preload;
+    }
+
+    /// <summary>Starts on the assets the game itself would find, or on none when they cannot be found.</summary>
+    public static AtlasPreload StartForGame()
+    {
+        try
+        {
+            return Start(FolderAssetSource.FindFromBaseDirectory());
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return Start(null);
+        }
+    }
+
+    /// <summary>
+    /// The decoded picture of the file at <paramref name="fullPath"/>, waiting for it if it is still being decoded;
+    /// false when it was not decoded ahead (or could not be), and the caller loads it itself. Each is handed out once.
+    /// </summary>
+    public bool TryTake(string fullPath, out MipChain chain)
+    {
+        chain = null!;
+        Task<MipChain?>? task;
+        lock (_pending)
+        {
+            if (!_pending.Remove(Path.GetFullPath(fullPath), out task)) return false;
+        }
+        var result = task.GetAwaiter().GetResult();
+        if (result is null) return false;
+        chain = result;
+        return true;
+    }
+
+    // raylib's decoder needs no window or GL context, so it runs here; its messages go to the log, which takes
+    // lines from any thread.
+    private static unsafe MipChain? Decode(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        // A picture that cannot be read is left to the ordinary load, which shows the same fault as before.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null) return null;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * 4));
+            return MipChain.Build(pixels, image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>An RGBA picture followed by each of its mipmap levels, halved down to one pixel, in one buffer.</summary>
+internal sealed class MipChain
+{
+    private MipChain(byte[] data, int width, int height, int levels)
+    {
+        Data = data;
+        Width = width;
+        Height = height;
+        Levels = levels;
+    }
+
+    public byte[] Data { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public int Levels { get; }
+
+    /// <summary>The number of levels down to 1 × 1, as the GPU counts them.</summary>
+    public static int LevelCount(int width, int height)
+    {
+        int levels = 1;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+        return levels;
+    }
+
+    /// <summary>
+    /// Builds the chain from straight-alpha RGBA pixels. Each level averages 2 × 2 pixels of the one above, the colours
+    /// weighted by their alpha, so the see-through edges of a sprite do not darken as it shrinks.
+    /// </summary>
+    public static MipChain Build(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4)
+            throw new ArgumentException("the picture's pixels do not fill its size");
+        int levels = LevelCount(width, height);
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
+        var data = new byte[total];
+        rgba[..(width * height * 4)].CopyTo(data);
+        int src = 0, sw = width, sh = height;
+        for (int i = 1; i < levels; i++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            int dst = src + sw * sh * 4;
+            Halve(data, src, sw, sh, dst, dw, dh);
+            src = dst;
+            sw = dw;
+            sh = dh;
+        }
+        return new MipChain(data, width, height, levels);
+    }
+
+    private static void Halve(byte[] d, int src, int sw, int sh, int dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            int y0 = Math.Min(sh - 1, y * 2), y1 = Math.Min(sh - 1, y * 2 + 1);
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(sw - 1, x * 2), x1 = Math.Min(sw - 1, x * 2 + 1);
+                int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
+                int c = src + (y1 * sw + x0) * 4, e = src + (y1 * sw + x1) * 4;
+                int wa = d[a + 3], wb = d[b + 3], wc = d[c + 3], we = d[e + 3];
+                int alpha = wa + wb + wc + we;
+                int o = dst + (y * dw + x) * 4;
+                if (alpha == 0)
+                {
+                    // Wholly clear: the plain average keeps the colour a neighbour blends toward.
+                    for (int k = 0; k < 3; k++) d[o + k] = (byte)((d[a + k] + d[b + k] + d[c + k] + d[e + k] + 2) / 4);
+                    d[o + 3] = 0;
+                    continue;
+                }
+                for (int k = 0; k < 3; k++)
+                    d[o + k] = (byte)((d[a + k] * wa + d[b + k] * wb + d[c + k] * wc + d[e + k] * we + alpha / 2) / alpha);
+                d[o + 3] = (byte)((alpha + 2) / 4);
+            }
+        }
+    }
+}
