@@ -38,6 +38,12 @@ internal sealed class WindowRunner : IDisposable
         _stats = stats;
     }
 
+    /// <summary>What to do, before the process ends, when the connection to the display is lost mid-frame.</summary>
+    public Action? OnDisplayLost { get; init; }
+
+    /// <summary>The desktop's reduced-motion choice being read meanwhile; it is in force from the first frame on.</summary>
+    public Task<bool?>? DesktopMotion { get; init; }
+
     public int Run()
     {
         NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
@@ -60,6 +66,13 @@ internal sealed class WindowRunner : IDisposable
             Console.Error.WriteLine("lanesplit: the window could not be opened");
             return 1;
         }
+        // A window destroyed or a connection cut by the window manager ends the run like a close, not with an X error.
+        X11Guard.Log = line => _host.Log.Sink?.Invoke(line);
+        X11Guard.Install(() =>
+        {
+            RememberWindow();
+            OnDisplayLost?.Invoke();
+        });
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 400);
@@ -77,6 +90,8 @@ internal sealed class WindowRunner : IDisposable
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Hooks.Input = WriteInput;
         _host.Hooks.Render = Render;
+        // The reading gives up after its own patience, so this wait always ends.
+        if (DesktopMotion is { } motion) Lanesplit.Gameplay.GameOptions.DesktopReducedMotion = motion.GetAwaiter().GetResult();
         // The frame's simulation is timed without its drawing, which is counted on its own.
         _stats.Measure(_host, () => _lastRenderMicros);
 
@@ -84,7 +99,7 @@ internal sealed class WindowRunner : IDisposable
         double maxSeconds = _options.Seconds ?? double.MaxValue;
         try
         {
-            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !X11Guard.WindowLost && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
