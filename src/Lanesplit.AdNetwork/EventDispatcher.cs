@@ -6,6 +6,9 @@ internal sealed class EventDispatcher : IDisposable
     // Long waits are cut so that a clock which never raises Changed is still looked at now and then.
     private const int MaxWaitMillis = 1000;
 
+    // A handler that never returns must not hold up the one who stops the network for ever.
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(10);
+
     private readonly object _gate = new();
     private readonly PriorityQueue<Action, (double Due, long Order)> _queue = new();
     private readonly ITimeSource _clock;
@@ -84,7 +87,7 @@ internal sealed class EventDispatcher : IDisposable
             Monitor.PulseAll(_gate);
         }
         _clock.Changed -= OnClockChanged;
-        if (!IsCurrentThread) _thread.Join();
+        if (!IsCurrentThread) _thread.Join(StopPatience);
     }
 
     private bool HasDueWork() => _queue.TryPeek(out _, out var key) && key.Due <= RunsUpTo();
@@ -123,7 +126,8 @@ internal sealed class EventDispatcher : IDisposable
                     }
                     else
                     {
-                        Monitor.Wait(_gate);
+                        // Posting pulses; the cut wait only looks at the empty queue again now and then.
+                        Monitor.Wait(_gate, MaxWaitMillis);
                     }
                 }
             }

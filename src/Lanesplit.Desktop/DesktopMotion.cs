@@ -37,8 +37,11 @@ internal static class DesktopMotion
                 process.Kill(entireProcessTree: true);
                 return null;
             }
+            // A timed wait on a read whose process has already ended; the result is there once it says so.
+#pragma warning disable RS0030
             if (!read.Wait(Patience) || process.ExitCode != 0) return null;
             return Parse(read.Result);
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or AggregateException)
         {

@@ -35,6 +35,14 @@ internal sealed class LogFile : IDisposable
     public void Write(string line)
     {
         if (Echo) Console.Error.WriteLine(line);
+        // Native libraries and the ad network may write from threads of their own.
+        lock (_gate) WriteLocked(line);
+    }
+
+    private readonly Lock _gate = new();
+
+    private void WriteLocked(string line)
+    {
         if (_failed) return;
         try
         {
@@ -65,7 +73,10 @@ internal sealed class LogFile : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
-        _stream = null;
+        lock (_gate)
+        {
+            _stream?.Dispose();
+            _stream = null;
+        }
     }
 }

@@ -26,7 +26,8 @@ internal static unsafe class NativeQuiet
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            snd_lib_error_set_handler(&OnAlsaError);
+            // The library's answer is not looked at: a handler it refuses only means its complaints still show.
+            _ = snd_lib_error_set_handler(&OnAlsaError);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -8,7 +8,7 @@ namespace Lanesplit.Desktop;
 internal static partial class Program
 {
     internal static bool BenchDone(Options options, RunStats stats, GameHost host) =>
-        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= 4 * BenchRideSeconds);
+        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= Math.Max(4 * BenchRideSeconds, stats.WarmupRidingSeconds + 3 * BenchRideSeconds));
 
     private static int Main(string[] args)
     {
@@ -69,7 +69,8 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
             return 1;
         }
-        var store = new FileSettingsStore(dataDir);
+        // The store's writer thread stops at the end of the run, after the final save.
+        using var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
         if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
@@ -79,7 +80,7 @@ internal static partial class Program
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
         if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
-        var host = new GameHost(store, platform);
+        using var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
         if (options.Hints is { } hints) host.Input.LastDevice = hints;
@@ -108,12 +109,27 @@ internal static partial class Program
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
         var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
+        if (options.Cars is int cars)
+        {
+            BenchTraffic.Apply(host, cars);
+            stats.WarmupRidingSeconds = BenchTraffic.WarmupSeconds(cars, stats.WarmupRidingSeconds);
+        }
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
+        // The end of a run, done once: by the loop's end, or by a window whose display went away under it.
+        int ended = 0;
+        void End()
+        {
+            if (Interlocked.Exchange(ref ended, 1) != 0) return;
+            RunGuards.FinalSave(store);
+            if (options.Report is not null || options.Bench)
+                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+        }
         int exit;
         if (window)
         {
-            exit = new WindowRunner(host, options, stats, dataDir, checker, pilot).Run();
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End };
+            exit = runner.Run();
         }
         else
         {
@@ -133,10 +149,7 @@ internal static partial class Program
             headlessAds?.Dispose();
         }
 
-        RunGuards.FinalSave(store);
-
-        if (options.Report is not null || options.Bench)
-            RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+        End();
         return exit;
     }
 

@@ -17,7 +17,7 @@ internal sealed class RunStats
     public const int WarmupFrames = 120;
 
     /// <summary>Game seconds of riding left out before steady riding is counted.</summary>
-    public double WarmupRidingSeconds { get; init; } = 20.0;
+    public double WarmupRidingSeconds { get; set; } = 20.0;
 
     private double _warmRiding;
 
@@ -33,6 +33,7 @@ internal sealed class RunStats
 
     public int Gen0Collections => GC.CollectionCount(0) - _gen0Start;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read with the run's other figures, as one of them.")]
     public double PeakWorkingSetMB
     {
         get

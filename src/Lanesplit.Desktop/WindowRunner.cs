@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Lanesplit.Desktop;
 
 /// <summary>Runs the frame loop in a raylib window and draws each frame.</summary>
-internal sealed class WindowRunner
+internal sealed class WindowRunner : IDisposable
 {
     public const int DesignWidth = 480;
     public const int DesignHeight = 800;
@@ -38,6 +38,9 @@ internal sealed class WindowRunner
         _stats = stats;
     }
 
+    /// <summary>What to do, before the process ends, when the connection to the display is lost mid-frame.</summary>
+    public Action? OnDisplayLost { get; init; }
+
     public int Run()
     {
         NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
@@ -60,6 +63,13 @@ internal sealed class WindowRunner
             Console.Error.WriteLine("lanesplit: the window could not be opened");
             return 1;
         }
+        // A window destroyed or a connection cut by the window manager ends the run like a close, not with an X error.
+        X11Guard.Log = line => _host.Log.Sink?.Invoke(line);
+        X11Guard.Install(() =>
+        {
+            RememberWindow();
+            OnDisplayLost?.Invoke();
+        });
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(240, 400);
@@ -84,7 +94,7 @@ internal sealed class WindowRunner
         double maxSeconds = _options.Seconds ?? double.MaxValue;
         try
         {
-            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
+            for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !X11Guard.WindowLost && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
                 _host.App.ScreenWidth = Raylib.GetRenderWidth();
@@ -111,13 +121,23 @@ internal sealed class WindowRunner
                 _screenshotPending = false;
             }
             RememberWindow();
-            _audio?.Dispose();
-            _overlay?.Dispose();
-            _textures?.Dispose();
-            _world?.Dispose();
+            Dispose();
             Raylib.CloseWindow();
         }
         return _checker?.Broken == true ? 1 : 0;
+    }
+
+    /// <summary>Lets go of the sound device and the renderers' GPU resources (the window must still be open).</summary>
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _overlay?.Dispose();
+        _overlay = null;
+        _textures?.Dispose();
+        _textures = null;
+        _world?.Dispose();
+        _world = null;
     }
 
     // The built-in player owns the input when it plays; otherwise an ad on screen takes all input.

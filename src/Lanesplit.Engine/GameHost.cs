@@ -5,7 +5,7 @@ namespace Lanesplit.Engine;
 /// and application services, and the frame loop that drives them.
 /// </summary>
 /// <remarks>The frame, phase by phase, is written once, on <see cref="Step"/>.</remarks>
-public sealed class GameHost
+public sealed class GameHost : IDisposable
 {
     /// <summary>The frame time of headless runs unless told otherwise.</summary>
     public const float DefaultHeadlessDelta = 1f / 60f;
@@ -142,6 +142,10 @@ public sealed class GameHost
 
     /// <summary>The one live component of a kind in the loaded scenes, or null.</summary>
     public T? FindObjectOfType<T>() where T : class => Objects.FindObjectOfType<T>();
+
+    /// <summary>Lets go of what the engine instance holds outside the frame: its web client, once the downloads under way have ended.</summary>
+    /// <remarks>The stored settings were given to the host and are disposed by whoever made them.</remarks>
+    public void Dispose() => Web.Dispose();
 
     internal void OnComponentDestroyed(Component c) => ComponentDestroyed?.Invoke(c);
 }

@@ -175,7 +175,7 @@ public sealed class ReleaseBuilder(Repo repo, string outDir)
         return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
     }
 
-    private static void Run(string program, IReadOnlyList<string> args)
+    private static void Run(string program, List<string> args)
     {
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -1,5 +1,5 @@
 using Lanesplit.Overlay;
-using StbImageSharp;
+using Raylib_cs;
 
 namespace Lanesplit.Desktop.Rendering;
 
@@ -61,18 +61,31 @@ internal sealed class AtlasPreload
         return true;
     }
 
-    private static MipChain? Decode(string path)
+    // raylib's decoder needs no window or GL context, so it runs here; its messages go to the log, which takes
+    // lines from any thread.
+    private static unsafe MipChain? Decode(string path)
     {
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return MipChain.Build(image.Data, image.Width, image.Height);
+            bytes = File.ReadAllBytes(path);
         }
         // A picture that cannot be read is left to the ordinary load, which shows the same fault as before.
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null) return null;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * 4));
+            return MipChain.Build(pixels, image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 }
@@ -112,7 +125,7 @@ internal sealed class MipChain
     /// Builds the chain from straight-alpha RGBA pixels. Each level averages 2 × 2 pixels of the one above, the colours
     /// weighted by their alpha, so the see-through edges of a sprite do not darken as it shrinks.
     /// </summary>
-    public static MipChain Build(byte[] rgba, int width, int height)
+    public static MipChain Build(ReadOnlySpan<byte> rgba, int width, int height)
     {
         if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4)
             throw new ArgumentException("the picture's pixels do not fill its size");
@@ -120,7 +133,7 @@ internal sealed class MipChain
         long total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
         var data = new byte[total];
-        Array.Copy(rgba, data, (long)width * height * 4);
+        rgba[..(width * height * 4)].CopyTo(data);
         int src = 0, sw = width, sh = height;
         for (int i = 1; i < levels; i++)
         {

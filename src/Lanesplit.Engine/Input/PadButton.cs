@@ -29,5 +29,6 @@ public enum InputDevice
     Keyboard,
     Gamepad,
     /// <summary>A mouse or a touch screen: no focus and no key hints are shown.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The device the player points with, not a memory address.")]
     Pointer,
 }

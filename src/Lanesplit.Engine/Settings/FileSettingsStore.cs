@@ -13,8 +13,10 @@ namespace Lanesplit.Engine;
 /// read; anything else under the name is kept aside the same way. A file the game may not read, a folder it may
 /// not write and a file it could not keep aside are never written over: the store then plays unsaved and says
 /// why in <see cref="Problem"/>. A save never throws; a failed one is told in <see cref="LastSaveError"/>.
+/// Disposing the store stops its writer thread once what it was handed is on the disk; saves after that are written
+/// at once.
 /// </remarks>
-public sealed class FileSettingsStore : ISettingsStore
+public sealed class FileSettingsStore : ISettingsStore, IDisposable
 {
     /// <summary>The file name inside the settings folder.</summary>
     public const string FileName = "settings.json";
@@ -109,6 +111,11 @@ public sealed class FileSettingsStore : ISettingsStore
     public void SaveIfChanged()
     {
         if (!_changed || Unsaved) return;
+        if (_disposed)
+        {
+            Save();
+            return;
+        }
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_lastSaveTicks != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_lastSaveTicks, now) < AutoSaveInterval) return;
         lock (_gate)
@@ -160,6 +167,36 @@ public sealed class FileSettingsStore : ISettingsStore
     private readonly ArrayBufferWriter<byte> _direct = new(1024);
     private readonly AutoResetEvent _wake = new(false);
     private Thread? _worker;
+    private volatile bool _disposed;
+
+    // The writer looks at whether it is to stop this often even when nothing wakes it.
+    private static readonly TimeSpan WorkerPatience = TimeSpan.FromSeconds(1);
+
+    // A write stuck on a dead disk must not hold up the end of the program for ever.
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(10);
+
+    /// <summary>Whether the writer thread is running (tests).</summary>
+    internal bool WriterRunning => _worker is { IsAlive: true };
+
+    /// <summary>Stops the writer thread after it has written what it was handed, and lets go of what the store holds.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        var worker = _worker;
+        if (worker is not null)
+        {
+            _wake.Set();
+            // A writer that is still stuck keeps its wake handle; it is a background thread and ends with the program.
+            if (!worker.Join(StopPatience)) return;
+        }
+        _wake.Dispose();
+        lock (_gate)
+        {
+            _writer?.Dispose();
+            _writer = null;
+        }
+    }
     private long _seq;
     private long _pendingSeq;
     private long _writtenSeq;
@@ -222,29 +259,36 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         while (true)
         {
-            _wake.WaitOne();
-            // The file lock is taken first, so whoever waits for the writes sees this one through.
-            lock (_fileGate)
+            _wake.WaitOne(WorkerPatience);
+            WritePending();
+            // Whatever was handed over before the store was disposed has just been written.
+            if (_disposed) return;
+        }
+    }
+
+    private void WritePending()
+    {
+        // The file lock is taken first, so whoever waits for the writes sees this one through.
+        lock (_fileGate)
+        {
+            long seq;
+            lock (_gate)
             {
-                long seq;
-                lock (_gate)
-                {
-                    seq = _pendingSeq;
-                    if (seq == 0) continue;
-                    _pendingSeq = 0;
-                    _writing.Clear();
-                    _writing.Write(_pending.WrittenSpan);
-                }
-                try
-                {
-                    WriteFile(_writing, seq);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // A failed write leaves the old file whole; the next change or the final save tries again.
-                    LastSaveError = e.Message;
-                    _changed = true;
-                }
+                seq = _pendingSeq;
+                if (seq == 0) return;
+                _pendingSeq = 0;
+                _writing.Clear();
+                _writing.Write(_pending.WrittenSpan);
+            }
+            try
+            {
+                WriteFile(_writing, seq);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A failed write leaves the old file whole; the next change or the final save tries again.
+                LastSaveError = e.Message;
+                _changed = true;
             }
         }
     }

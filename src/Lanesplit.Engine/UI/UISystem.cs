@@ -85,6 +85,7 @@ public sealed class UISystem
     }
 
     /// <summary>The rectangle of an element in canvas units, when the object lies on a canvas.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of an engine instance's UI with its other layout questions.")]
     public bool TryGetCanvasRect(GameObject element, out Rect rect)
     {
         ArgumentNullException.ThrowIfNull(element);

@@ -15,8 +15,11 @@ namespace Lanesplit.Engine.Web;
 /// are decoded in the background with a cap on their size in pixels. Outcomes become visible to the game only in
 /// the frame's web step, on the game thread, so game code never sees a request change under it.
 /// </remarks>
-public sealed class WebRequests
+public sealed class WebRequests : IDisposable
 {
+    // Downloads under way have this long to end before their client goes; each has a time-out of its own anyway.
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(5);
+
     private readonly ApplicationServices _app;
     private readonly GameTime _time;
     private readonly List<WebLogEntry> _log = new();
@@ -89,6 +92,14 @@ public sealed class WebRequests
         return _running.Count == 0 || Task.WaitAll(_running.ToArray(), limit);
     }
 
+    /// <summary>Lets the downloads under way end, then lets go of the client.</summary>
+    public void Dispose()
+    {
+        WaitForBackground(StopPatience);
+        _client?.Dispose();
+        _client = null;
+    }
+
     /// <summary>Hands the outcomes that finished in the background to their requests (once per frame, on the game thread).</summary>
     internal void Pump()
     {
@@ -99,9 +110,12 @@ public sealed class WebRequests
         {
             _held.Dequeue();
             // Each request ends by its own time-out; the margin only guards against a download that ignores it.
+            // A fixed-step run waits for its answer on purpose, and the result is read only once the wait says it is there.
+#pragma warning disable RS0030
             var done = held.Work.Wait(held.Limit + TimeSpan.FromSeconds(5))
                 ? held.Work.Result
                 : new Completion(held.Request, WebOutcome.Timeout, null, null);
+#pragma warning restore RS0030
             done.Request.Complete(done.Outcome, done.Text, done.Picture);
         }
     }

@@ -89,7 +89,7 @@ public sealed class MarketPage : Page
         base.HandleRemovedFromStage();
     }
 
-    private OverlayButton BuySlot() =>
+    private KeyButton BuySlot() =>
         m_buyButton.IsOnStage ? m_buyButton : m_cantBuyButton.IsOnStage ? m_cantBuyButton : m_alreadyBoughtButton;
 
     private bool BuySlotRect(out Rect rect) => FocusItem.OverlayRect(BuySlot(), false, out rect);

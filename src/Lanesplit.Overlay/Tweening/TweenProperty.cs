@@ -10,9 +10,11 @@ public abstract class TweenProperty
     public string Name { get; }
 
     /// <summary>Reads the property of a target.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "Only C# implements the tween library's properties.")]
     public abstract float Get(object target);
 
     /// <summary>Writes the property of a target.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "Only C# implements the tween library's properties.")]
     public abstract void Set(object target, float value);
 }
 
