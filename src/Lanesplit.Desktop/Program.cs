@@ -79,7 +79,8 @@ internal static partial class Program
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
-        if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
+        // Asking the desktop takes a program of its own; its answer is taken once the window is open, before the first frame.
+        var desktopMotion = window ? Task.Run(DesktopMotion.Read) : null;
         using var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
@@ -128,7 +129,7 @@ internal static partial class Program
         int exit;
         if (window)
         {
-            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End };
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End, DesktopMotion = desktopMotion };
             exit = runner.Run();
         }
         else
