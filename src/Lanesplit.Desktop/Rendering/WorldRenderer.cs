@@ -52,6 +52,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         PreloadNewScenes(host);
         CollectCameras(host);
+        bool first = true;
         foreach (var cam in _cameras)
         {
             var r = cam.Rect;
@@ -65,15 +66,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             bool whole = x < 0.5f && y < 0.5f && MathF.Abs(w - screenW) < 0.5f && MathF.Abs(h - screenH) < 0.5f;
             if (whole)
             {
-                DrawSky(cam, screenW, screenH);
+                // The first view of the frame may clear the window to its horizon's colour: a clear costs next to
+                // nothing, where the lower half of the sky drawn as a rectangle is a second fill of half the window.
+                if (first) Raylib.ClearBackground(Horizon(cam));
+                DrawSky(cam, screenW, screenH, lowerHalf: !first);
+                first = false;
                 DrawCamera(host, cam);
                 continue;
             }
+            first = false;
             var target = Target(pw, ph);
             Raylib.BeginTextureMode(target);
             // Clearing also clears the picture's depth, without which last frame's world would hide this one's.
             Raylib.ClearBackground(ToColor(cam.BackgroundColor));
-            DrawSky(cam, pw, ph);
+            DrawSky(cam, pw, ph, lowerHalf: true);
             DrawCamera(host, cam);
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up; the negative height turns the picture the right way.
@@ -103,13 +109,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private static void DrawSky(ECamera cam, int w, int h)
+    private static Color Horizon(ECamera cam) => ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
+
+    private static void DrawSky(ECamera cam, int w, int h, bool lowerHalf)
     {
         // The sky deepens upward from the horizon's haze.
-        var horizon = ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
+        var horizon = Horizon(cam);
         var zenith = ToColor(cam.BackgroundColor.Scale(0.72f));
         Raylib.DrawRectangleGradientV(0, 0, w, h / 2, zenith, horizon);
-        Raylib.DrawRectangle(0, h / 2, w, h - h / 2, horizon);
+        if (lowerHalf) Raylib.DrawRectangle(0, h / 2, w, h - h / 2, horizon);
     }
 
     private RenderTexture2D Target(int w, int h)
