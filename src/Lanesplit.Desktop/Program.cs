@@ -79,7 +79,8 @@ internal static partial class Program
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
-        if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
+        // Asking the desktop takes a program of its own; its answer is taken once the window is open, before the first frame.
+        var desktopMotion = window ? Task.Run(DesktopMotion.Read) : null;
         using var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
@@ -123,12 +124,13 @@ internal static partial class Program
             if (Interlocked.Exchange(ref ended, 1) != 0) return;
             RunGuards.FinalSave(store);
             if (options.Report is not null || options.Bench)
-                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0,
+                    options.Feel ? Diagnostics.FeelFigures.Compute : null));
         }
         int exit;
         if (window)
         {
-            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End };
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End, DesktopMotion = desktopMotion };
             exit = runner.Run();
         }
         else
