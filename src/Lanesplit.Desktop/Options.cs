@@ -10,7 +10,8 @@ internal sealed class Options
         "                         [--frames N] [--seconds S] [--autoplay] [--seed N] [--check]\n" +
         "                         [--report FILE|-] [--screenshot FILE] [--bench] [--window WxH] [--fullscreen]\n" +
         "                         [--ads-fill F] [--ads-delay S] [--promo-url URL] [--version]\n" +
-        "                         [--ads-cap S] [--feel] [--verbose] [--hints keyboard|gamepad]";
+        "                         [--ads-cap S] [--feel] [--verbose] [--hints keyboard|gamepad]\n" +
+        "                         [--cars N]";
 
     public static readonly string[] SceneNames = { "Loading", "Game", "CrossPromotion" };
 
@@ -40,6 +41,9 @@ internal sealed class Options
     /// <summary>The device whose key hints the screens show until another is used; null: the keyboard's, or a
     /// gamepad's once one is plugged in.</summary>
     public Engine.InputDevice? Hints { get; private set; }
+
+    /// <summary>With <see cref="Bench"/>: how many cars the benchmark keeps on the road (the game's own number when null).</summary>
+    public int? Cars { get; private set; }
 
     /// <summary>Reads the command line; throws <see cref="OptionsException"/> with a one-line message on a bad option or value.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -104,6 +108,7 @@ internal sealed class Options
                         var other => throw new OptionsException($"--hints expects keyboard or gamepad, got '{other}'"),
                     };
                     break;
+                case "--cars": o.Cars = ParseInt(a, Value(), 1, 20000); break;
                 case "-h":
                 case "--help":
                     throw new OptionsException("help");
@@ -111,6 +116,7 @@ internal sealed class Options
                     throw new OptionsException($"unknown option '{a}'");
             }
         }
+        if (o.Cars is not null && !o.Bench) throw new OptionsException("--cars is a benchmark option: give --bench as well");
         return o;
     }
 

@@ -8,7 +8,7 @@ namespace Lanesplit.Desktop;
 internal static partial class Program
 {
     internal static bool BenchDone(Options options, RunStats stats, GameHost host) =>
-        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= 4 * BenchRideSeconds);
+        options.Bench && (stats.SteadySeconds >= BenchRideSeconds || host.Time.TimeAsDouble >= Math.Max(4 * BenchRideSeconds, stats.WarmupRidingSeconds + 3 * BenchRideSeconds));
 
     private static int Main(string[] args)
     {
@@ -79,7 +79,8 @@ internal static partial class Program
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
-        if (window) GameOptions.DesktopReducedMotion = DesktopMotion.Read();
+        // Asking the desktop takes a program of its own; its answer is taken once the window is open, before the first frame.
+        var desktopMotion = window ? Task.Run(DesktopMotion.Read) : null;
         using var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
@@ -109,6 +110,11 @@ internal static partial class Program
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
 
         var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
+        if (options.Cars is int cars)
+        {
+            BenchTraffic.Apply(host, cars);
+            stats.WarmupRidingSeconds = BenchTraffic.WarmupSeconds(cars, stats.WarmupRidingSeconds);
+        }
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
         // The end of a run, done once: by the loop's end, or by a window whose display went away under it.
@@ -123,7 +129,7 @@ internal static partial class Program
         int exit;
         if (window)
         {
-            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End };
+            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End, DesktopMotion = desktopMotion };
             exit = runner.Run();
         }
         else

@@ -17,7 +17,7 @@ internal sealed class RunStats
     public const int WarmupFrames = 120;
 
     /// <summary>Game seconds of riding left out before steady riding is counted.</summary>
-    public double WarmupRidingSeconds { get; init; } = 20.0;
+    public double WarmupRidingSeconds { get; set; } = 20.0;
 
     private double _warmRiding;
 

@@ -41,6 +41,9 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>What to do, before the process ends, when the connection to the display is lost mid-frame.</summary>
     public Action? OnDisplayLost { get; init; }
 
+    /// <summary>The desktop's reduced-motion choice being read meanwhile; it is in force from the first frame on.</summary>
+    public Task<bool?>? DesktopMotion { get; init; }
+
     public int Run()
     {
         NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
@@ -87,6 +90,8 @@ internal sealed class WindowRunner : IDisposable
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Hooks.Input = WriteInput;
         _host.Hooks.Render = Render;
+        // The reading gives up after its own patience, so this wait always ends.
+        if (DesktopMotion is { } motion) Lanesplit.Gameplay.GameOptions.DesktopReducedMotion = motion.GetAwaiter().GetResult();
         // The frame's simulation is timed without its drawing, which is counted on its own.
         _stats.Measure(_host, () => _lastRenderMicros);
 

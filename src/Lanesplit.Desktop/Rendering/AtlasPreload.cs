@@ -55,6 +55,7 @@ internal sealed class AtlasPreload
         {
             if (!_pending.Remove(Path.GetFullPath(fullPath), out task)) return false;
         }
+        // The decode reads one local file and ends; waiting for it is never longer than loading the file here.
         var result = task.GetAwaiter().GetResult();
         if (result is null) return false;
         chain = result;

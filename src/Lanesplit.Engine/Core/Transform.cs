@@ -71,9 +71,14 @@ public sealed class Transform
     /// is worked out from it (a collider's world box) can be kept until then.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The first of the colliders on this object that the physics knows (the others follow through
+    /// <see cref="Collider.NextOnTransform"/>), told of every move so the physics' bins stay right.</summary>
+    internal Collider? FirstPhysicsCollider { get; set; }
+
     private void MarkChanged()
     {
         Version++;
+        for (var c = FirstPhysicsCollider; c is not null; c = c.NextOnTransform) c.BoxMayHaveChanged();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkChanged();
     }
 

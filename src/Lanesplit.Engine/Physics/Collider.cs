@@ -37,6 +37,35 @@ public abstract class Collider : Component
     /// <summary>Whether <see cref="PreviousBounds"/> has been recorded since the collider joined the physics.</summary>
     internal bool HasPreviousBounds { get; set; }
 
+    /// <summary>Whether the collider is known to the physics now.</summary>
+    internal bool InPhysics { get; set; }
+
+    /// <summary>The next collider on the same object that the physics knows: a chain kept in the colliders
+    /// themselves, so a copy from a template's pool joins the physics without allocating.</summary>
+    internal Collider? NextOnTransform { get; set; }
+
+    /// <summary>Whether the collider waits to be filed again in the physics' bins.</summary>
+    internal bool BinsDirty { get; set; }
+
+    /// <summary>Whether every query tests the collider (a box too long or too far out for the bins).</summary>
+    internal bool InAlways { get; set; }
+
+    /// <summary>The first of the collider's entries in the bins, or -1 when it is filed in none.</summary>
+    internal int FirstEntry { get; set; } = -1;
+
+    /// <summary>The last query that tested the collider, so one filed in several bins is tested once.</summary>
+    internal int QueryStamp { get; set; }
+
+    /// <summary>Whether the physics is told of every change of the collider's box (its transform's and its own), so
+    /// it may be filed by place; a collider that cannot promise it is tested by every query.</summary>
+    internal virtual bool FileableInBins => false;
+
+    /// <summary>Tells the physics that the collider's box may have changed.</summary>
+    internal void BoxMayHaveChanged()
+    {
+        if (InPhysics) Host.Physics.ColliderMoved(this);
+    }
+
     /// <inheritdoc />
     protected internal override void Awake() => Host.Physics.Add(this);
 
@@ -53,11 +82,35 @@ public abstract class Collider : Component
 /// <summary>A box-shaped collider: a centre and a size in the object's own frame.</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
     /// <summary>The box's centre in the object's own frame.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            BoxMayHaveChanged();
+        }
+    }
 
     /// <summary>The box's size in the object's own frame.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            BoxMayHaveChanged();
+        }
+    }
+
+    /// <inheritdoc />
+    internal override bool FileableInBins => true;
 
     private Bounds _cachedBounds;
     private int _cachedVersion = -1;

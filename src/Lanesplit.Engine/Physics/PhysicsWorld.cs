@@ -41,6 +41,7 @@ public sealed class PhysicsWorld
 
     private readonly GameHost _host;
     private readonly List<Collider> _colliders = new();
+    private readonly ColliderBins _bins = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<PendingReport> _reports = new();
     private readonly List<Component> _callBuffer = new();
@@ -55,6 +56,9 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host)
     {
         _host = host;
+        // The library makes its sorter for a type on the first sort of two or more, so that happens here, not mid-ride.
+        Array.Sort(new long[2]);
+        Array.Sort(new float[2], new int[2]);
     }
 
     /// <summary>The engine instance this physics belongs to.</summary>
@@ -72,15 +76,42 @@ public sealed class PhysicsWorld
     /// <summary>Number of pairs that were touching at the end of the last step.</summary>
     public int TouchingPairCount => _touching.Count;
 
+    /// <summary>Whether queries and contacts look only among the colliders near them (the broad phase) rather than
+    /// test every collider and every pair; both give the same answers, and the tests compare them.</summary>
+    public bool UseBroadPhase { get; set; } = true;
+
     internal void Add(Collider c)
     {
-        if (_colliders.Contains(c)) return;
+        if (c.InPhysics) return;
+        c.InPhysics = true;
         c.PhysicsId = ++_nextId;
         c.HasPreviousBounds = false;
         _colliders.Add(c);
+        var t = c.Transform;
+        c.NextOnTransform = t.FirstPhysicsCollider;
+        t.FirstPhysicsCollider = c;
+        _bins.Add(c);
     }
 
-    internal void Remove(Collider c) => _colliders.Remove(c);
+    internal void Remove(Collider c)
+    {
+        if (!c.InPhysics) return;
+        c.InPhysics = false;
+        _colliders.Remove(c);
+        var t = c.Transform;
+        if (t.FirstPhysicsCollider == c) t.FirstPhysicsCollider = c.NextOnTransform;
+        else
+        {
+            var before = t.FirstPhysicsCollider;
+            while (before is not null && before.NextOnTransform != c) before = before.NextOnTransform;
+            if (before is not null) before.NextOnTransform = c.NextOnTransform;
+        }
+        c.NextOnTransform = null;
+        _bins.Remove(c);
+    }
+
+    /// <summary>A collider's box may have changed: it is filed again before the next query.</summary>
+    internal void ColliderMoved(Collider c) => _bins.Moved(c);
 
     internal void Add(Rigidbody b)
     {
@@ -93,15 +124,15 @@ public sealed class PhysicsWorld
     /// their old place to the new one is not swept at the next step (what they overlap there is still found).</summary>
     public void ResetSweep(GameObject obj)
     {
-        foreach (var c in _colliders)
-        {
-            for (var t = c.Transform; t is not null; t = t.Parent)
-            {
-                if (t.GameObject != obj) continue;
-                c.HasPreviousBounds = false;
-                break;
-            }
-        }
+        // Another engine instance's object has no colliders here.
+        if (obj.Host == _host) ResetSweepBelow(obj.Transform);
+    }
+
+    private static void ResetSweepBelow(Transform t)
+    {
+        // The colliders on the object and below it: those whose chain of parents reaches it.
+        for (var c = t.FirstPhysicsCollider; c is not null; c = c.NextOnTransform) c.HasPreviousBounds = false;
+        for (int i = 0; i < t.ChildCount; i++) ResetSweepBelow(t.GetChild(i));
     }
 
     /// <summary>Whether a ray from <paramref name="origin"/> along <paramref name="direction"/> meets a collider on a
@@ -117,6 +148,77 @@ public sealed class PhysicsWorld
         float length = direction.Length();
         if (length <= 0f || float.IsNaN(length) || !(maxDistance >= 0f)) return false;
         var dir = direction / length;
+        if (!UseBroadPhase || !float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+            return RaycastEvery(origin, dir, out hit, maxDistance, layerMask);
+        // The stretch of road the ray crosses, widened a little so rounding never hides a box it just reaches.
+        float end = dir.Z == 0f ? origin.Z : origin.Z + dir.Z * maxDistance;
+        float low = MathF.Min(origin.Z, end), high = MathF.Max(origin.Z, end);
+        float pad = 1e-3f + 1e-5f * MathF.Max(MathF.Abs(low), MathF.Abs(high));
+        low -= pad;
+        high += pad;
+        if (!ColliderBins.InReach(low, high)) return RaycastEvery(origin, dir, out hit, maxDistance, layerMask);
+        int first = ColliderBins.BinOf(low), last = ColliderBins.BinOf(high);
+
+        _bins.FileMovers();
+        int stamp = ++_queryStamp;
+        float best = float.PositiveInfinity;
+        Collider? nearest = null;
+        bool unordered = false;
+        if (last - first >= _bins.BucketCount)
+        {
+            // A ray over more bins than there are buckets meets every bucket anyway.
+            for (int bucket = 0; bucket < _bins.BucketCount; bucket++)
+                for (int e = _bins.FirstInBucket(bucket); e >= 0; e = _bins.Next(e))
+                    TestRayOnce(_bins.ColliderAt(e), stamp, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
+        }
+        else
+        {
+            for (int b = first; b <= last; b++)
+                for (int e = _bins.FirstIn(b); e >= 0; e = _bins.Next(e))
+                    TestRayOnce(_bins.ColliderAt(e), stamp, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
+        }
+        var always = _bins.Always;
+        for (int i = 0; i < always.Count; i++)
+            TestRayOnce(always[i], stamp, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
+        // A distance that is not a number ranks by the order the colliders were met in: only the full scan knows it.
+        if (unordered) return RaycastEvery(origin, dir, out hit, maxDistance, layerMask);
+        if (nearest is null) return false;
+        hit = new RaycastHit { Collider = nearest, Distance = best, Point = origin + dir * best };
+        return true;
+    }
+
+    private int _queryStamp;
+
+    /// <summary>Tests a collider against a ray unless this query has tested it already (it may be filed in several bins).</summary>
+    private void TestRayOnce(Collider c, int stamp, Vector3 origin, Vector3 dir, float maxDistance, int layerMask, ref float best, ref Collider? nearest, ref bool unordered)
+    {
+        if (c.QueryStamp == stamp) return;
+        c.QueryStamp = stamp;
+        TestRay(c, origin, dir, maxDistance, layerMask, ref best, ref nearest, ref unordered);
+    }
+
+    /// <summary>Tests one collider against a ray; the nearest wins, and of two as near the one that joined first, as
+    /// in a scan in joining order.</summary>
+    private void TestRay(Collider c, Vector3 origin, Vector3 dir, float maxDistance, int layerMask, ref float best, ref Collider? nearest, ref bool unordered)
+    {
+        int layer = c.GameObject.Layer;
+        if (layer < 0 || layer > 31 || (layerMask & (1 << layer)) == 0) return;
+        if (c.IsTrigger && !QueriesHitTriggers) return;
+        if (!c.IsLive) return;
+        var box = c.Bounds;
+        if (box.Contains(origin)) return;
+        if (!RayEntry(origin, dir, box, out float t)) return;
+        if (float.IsNaN(t)) unordered = true;
+        if (t > maxDistance || t > best) return;
+        if (t == best && (nearest is null || c.PhysicsId > nearest.PhysicsId)) return;
+        best = t;
+        nearest = c;
+    }
+
+    /// <summary>The ray tested against every collider in joining order.</summary>
+    private bool RaycastEvery(Vector3 origin, Vector3 dir, out RaycastHit hit, float maxDistance, int layerMask)
+    {
+        hit = default;
         bool found = false;
         float best = float.PositiveInfinity;
         for (int i = 0; i < _colliders.Count; i++)
@@ -202,30 +304,128 @@ public sealed class PhysicsWorld
     {
         _nextTouching.Clear();
         _reports.Clear();
-        for (int i = 0; i < n; i++)
+        if (UseBroadPhase) FindNewPairsNear(n);
+        else
         {
-            var a = _live[i];
-            var bodyA = _bodyOf[i];
-            for (int j = i + 1; j < n; j++)
-            {
-                var b = _live[j];
-                var bodyB = _bodyOf[j];
-                // Only a pair with a body is reported, and a body's own colliders never meet each other.
-                if (bodyA is null && bodyB is null) continue;
-                if (bodyA is not null && bodyA == bodyB) continue;
-                if (a.GameObject == b.GameObject) continue;
-                long key = PairKey(a.PhysicsId, b.PhysicsId);
-                bool wasTouching = _touching.Contains(key);
-                bool touches = _now[i].Intersects(_now[j])
-                    || (!wasTouching && SweptOverlap(_before[i], _now[i], _before[j], _now[j]));
-                if (!touches) continue;
-                _nextTouching.Add(key);
-                if (!wasTouching)
-                    _reports.Add(new PendingReport(a, b, a.IsTrigger || b.IsTrigger ? PairKind.Trigger : PairKind.Contact));
-            }
+            for (int i = 0; i < n; i++)
+                for (int j = i + 1; j < n; j++) TestPair(i, j);
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
     }
+
+    /// <summary>Tests one pair of live colliders (i before j in joining order) and notes it if it touches.</summary>
+    private void TestPair(int i, int j)
+    {
+        var a = _live[i];
+        var b = _live[j];
+        var bodyA = _bodyOf[i];
+        var bodyB = _bodyOf[j];
+        // Only a pair with a body is reported, and a body's own colliders never meet each other.
+        if (bodyA is null && bodyB is null) return;
+        if (bodyA is not null && bodyA == bodyB) return;
+        if (a.GameObject == b.GameObject) return;
+        long key = PairKey(a.PhysicsId, b.PhysicsId);
+        bool wasTouching = _touching.Contains(key);
+        bool touches = _now[i].Intersects(_now[j])
+            || (!wasTouching && SweptOverlap(_before[i], _now[i], _before[j], _now[j]));
+        if (!touches) return;
+        _nextTouching.Add(key);
+        if (!wasTouching)
+            _reports.Add(new PendingReport(a, b, a.IsTrigger || b.IsTrigger ? PairKind.Trigger : PairKind.Contact));
+    }
+
+    private float[] _sweepLow = new float[32];
+    private int[] _sweepOrder = new int[32];
+    private Vector3[] _sweepMin = new Vector3[32];
+    private Vector3[] _sweepMax = new Vector3[32];
+    private long[] _candidates = new long[64];
+    private readonly List<int> _unbounded = new();
+
+    /// <summary>Sort and sweep along z over each collider's reach during the step (its old box, its new box and the
+    /// way between), so only pairs that can touch are tested; they are tested in the order of the full scan, so the
+    /// reports come in the same order.</summary>
+    private void FindNewPairsNear(int n)
+    {
+        if (_sweepLow.Length < n)
+        {
+            int size = Math.Max(n, _sweepLow.Length * 2);
+            _sweepLow = new float[size];
+            _sweepOrder = new int[size];
+            _sweepMin = new Vector3[size];
+            _sweepMax = new Vector3[size];
+            // Room for a few neighbours each, made when colliders join rather than on the steady path.
+            if (_candidates.Length < 4 * size) _candidates = new long[4 * size];
+        }
+        _unbounded.Clear();
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            // The sweep test moves each box's centre in a line and keeps its larger half-size all the way.
+            var b0 = _before[i];
+            var b1 = _now[i];
+            var reach = Vector3.Max(b0.Extents, b1.Extents);
+            var min = Vector3.Min(b0.Center, b1.Center) - reach;
+            var max = Vector3.Max(b0.Center, b1.Center) + reach;
+            if (!Finite(min) || !Finite(max))
+            {
+                _unbounded.Add(i);
+                continue;
+            }
+            // Widened a little, so rounding in the exact tests never finds a pair the sweep left out.
+            var pad = new Vector3(1e-3f) + 1e-5f * Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+            _sweepMin[i] = min - pad;
+            _sweepMax[i] = max + pad;
+            _sweepLow[m] = _sweepMin[i].Z;
+            _sweepOrder[m] = i;
+            m++;
+        }
+        Array.Sort(_sweepLow, _sweepOrder, 0, m);
+        int count = 0;
+        for (int p = 0; p < m; p++)
+        {
+            int i = _sweepOrder[p];
+            var maxI = _sweepMax[i];
+            var minI = _sweepMin[i];
+            bool bodyI = _bodyOf[i] is not null;
+            for (int q = p + 1; q < m && _sweepLow[q] <= maxI.Z; q++)
+            {
+                int j = _sweepOrder[q];
+                if (!bodyI && _bodyOf[j] is null) continue;
+                var minJ = _sweepMin[j];
+                var maxJ = _sweepMax[j];
+                if (minI.X > maxJ.X || minJ.X > maxI.X || minI.Y > maxJ.Y || minJ.Y > maxI.Y) continue;
+                AddCandidate(ref count, i, j);
+            }
+        }
+        // A box that is not finite anywhere is tested against every other, as the full scan does.
+        for (int u = 0; u < _unbounded.Count; u++)
+        {
+            int i = _unbounded[u];
+            for (int j = 0; j < n; j++)
+                if (j != i && (j > i || !IsUnbounded(j))) AddCandidate(ref count, i, j);
+        }
+        Array.Sort(_candidates, 0, count);
+        for (int k = 0; k < count; k++)
+        {
+            long key = _candidates[k];
+            TestPair((int)(key >> 32), (int)(key & 0xffffffff));
+        }
+    }
+
+    private bool IsUnbounded(int j)
+    {
+        for (int u = 0; u < _unbounded.Count; u++)
+            if (_unbounded[u] == j) return true;
+        return false;
+    }
+
+    private void AddCandidate(ref int count, int i, int j)
+    {
+        if (count == _candidates.Length) Array.Resize(ref _candidates, count * 2);
+        _candidates[count++] = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private void Deliver()
     {

@@ -47,8 +47,10 @@ public sealed class Spawner : Component
     protected override void Start()
     {
         // Copies of every car and of the coin are made ahead, so the ride never stops to build one.
+        // Each template gets as many as the road could hold of it in a busy moment, not the whole road's worth.
+        int copies = Math.Min(maxEnemies, 10 + 2 * maxEnemies / Math.Max(1, enemiesPrefab.Count));
         foreach (var template in enemiesPrefab)
-            if (template is not null) Host.Objects.Prewarm(template.GameObject, maxEnemies);
+            if (template is not null) Host.Objects.Prewarm(template.GameObject, copies);
         if (coinPrefab is not null) Host.Objects.Prewarm(coinPrefab.GameObject, maxCoins + 2);
         StartGame(false);
     }

@@ -21,6 +21,9 @@ public sealed class CommandLineTests
     [InlineData("--hints", "mouse")]
     [InlineData("--hints", null)]
     [InlineData("--bogus", null)]
+    [InlineData("--cars", "0")]
+    // More cars only mean something for the benchmark.
+    [InlineData("--cars", "1000")]
     [InlineData("--frames", null)]
     public void A_bad_option_or_value_is_refused_with_a_one_line_message(string option, string? value)
     {
@@ -47,6 +50,7 @@ public sealed class CommandLineTests
         Assert.Equal("Loading", Options.Parse(Array.Empty<string>()).Scene);
         Assert.Null(o.Hints);
         Assert.Equal(Lanesplit.Engine.InputDevice.Gamepad, Options.Parse(new[] { "--hints", "gamepad" }).Hints);
+        Assert.Equal(5000, Options.Parse(new[] { "--cars", "5000", "--bench" }).Cars);
     }
 }
 
