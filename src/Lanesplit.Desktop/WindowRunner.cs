@@ -231,7 +231,7 @@ internal sealed class WindowRunner : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 24, 38, 255));
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
-        _overlay?.Draw(PixelScale());
+        _overlay?.Draw(host, PixelScale());
         _ui?.Draw(host, PixelScale());
         if (Lanesplit.Gameplay.PageManager.m_page_enum == Lanesplit.Gameplay.Page_E.StartPage && _ui is not null)
             VersionStamp.Draw(_ui, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -67,6 +67,22 @@ public sealed class GameHost : IDisposable
     /// <summary>The engine's log.</summary>
     public EngineLog Log { get; }
 
+    /// <summary>What the layers above keep for this engine instance (its overlay, say).</summary>
+    public HostServices Services { get; } = new();
+
+    [ThreadStatic]
+    private static GameHost? t_onThisThread;
+
+    /// <summary>
+    /// The engine instance whose frame or scene load runs on this thread now; between frames, the last one that ran one
+    /// here or claimed the thread. Only lookups that are given no object to go by (an overlay sprite made from an
+    /// element's name) use it; everything else reaches its engine instance through its own object.
+    /// </summary>
+    public static GameHost? OnThisThread => t_onThisThread;
+
+    /// <summary>Makes this engine instance the one <see cref="OnThisThread"/> names, as its frames and scene loads do.</summary>
+    public void ClaimThread() => t_onThisThread = this;
+
     /// <summary>What the driver and the outside services plug into the frame: their clocks, the input, the drawing.</summary>
     public FrameHooks Hooks { get; } = new();
 
@@ -105,6 +121,7 @@ public sealed class GameHost : IDisposable
     /// </remarks>
     public void Step(float dt)
     {
+        ClaimThread();
         Hooks.RunAnswers(dt);
         Hooks.Input?.Invoke(dt);
         Hooks.RunFullScreen(dt);

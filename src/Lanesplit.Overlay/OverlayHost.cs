@@ -41,16 +41,27 @@ public sealed class OverlayHost
         Driver.Overlay = this;
     }
 
-    /// <summary>The overlay set up last, which the overlay's name-based constructors and class-level entry points use.</summary>
-    public static OverlayHost? Current { get; private set; }
-
-    /// <summary>The current overlay, or an error saying the overlay has not been set up.</summary>
-    public static OverlayHost RequireCurrent() =>
-        Current ?? throw new InvalidOperationException("The overlay is not set up: call OverlayHost.Initialize first.");
+    /// <summary>The overlay set up over <paramref name="host"/> and not shut down, or null.</summary>
+    public static OverlayHost? Of(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return host.Services.Get<OverlayHost>();
+    }
 
     /// <summary>
-    /// Sets up the overlay for an engine instance and makes it the current one. An earlier overlay of the same
-    /// engine instance is shut down first. <paramref name="assets"/> defaults to the project's <c>assets/</c> folder.
+    /// The overlay of the engine instance at work on this thread (<see cref="GameHost.OnThisThread"/>), which the
+    /// overlay's name-based constructors and class-level entry points use, or null.
+    /// </summary>
+    public static OverlayHost? OfHostAtWork() => GameHost.OnThisThread is { } host ? Of(host) : null;
+
+    /// <summary>The overlay of the engine instance at work, or an error saying it has none set up.</summary>
+    public static OverlayHost RequireOfHostAtWork() =>
+        OfHostAtWork() ?? throw new InvalidOperationException("The engine instance at work has no overlay: call OverlayHost.Initialize first.");
+
+    /// <summary>
+    /// Sets up the overlay for an engine instance, which keeps it (<see cref="Of"/>) and becomes the one at work on
+    /// this thread. An earlier overlay of the same engine instance is shut down first; other engine instances keep
+    /// theirs. <paramref name="assets"/> defaults to the project's <c>assets/</c> folder.
     /// </summary>
     public static OverlayHost Initialize(GameHost host, OverlaySetup setup, IAssetSource? assets = null)
     {
@@ -58,10 +69,11 @@ public sealed class OverlayHost
         ArgumentNullException.ThrowIfNull(setup);
         if ((setup.SupportedOrientations & (ScreenOrientations.Portrait | ScreenOrientations.PortraitUpsideDown)) == 0)
             throw new NotSupportedException("The overlay is laid out for portrait; the set-up must support a portrait orientation.");
-        if (Current is { } old && old.Host == host) old.Shutdown();
+        Of(host)?.Shutdown();
         var overlay = new OverlayHost(host, setup, assets ?? FolderAssetSource.FindFromBaseDirectory());
         if (setup.TargetFrameRate >= 1) host.App.TargetFrameRate = setup.TargetFrameRate;
-        Current = overlay;
+        host.Services.Set(overlay);
+        host.ClaimThread();
         return overlay;
     }
 
@@ -170,14 +182,14 @@ public sealed class OverlayHost
     /// <summary>The button holding a finger, or null.</summary>
     public OverlayButton? GetButtonHoldingFinger(int fingerId) => _touches.GetCaptured(fingerId);
 
-    /// <summary>Stops the overlay: its object (camera and driver) is destroyed and it is no longer current.</summary>
+    /// <summary>Stops the overlay: its object (camera and driver) is destroyed and its engine instance lets it go.</summary>
     public void Shutdown()
     {
         if (IsShutDown) return;
         IsShutDown = true;
         Driver.Overlay = null;
         Host.Destroy(GameObject);
-        if (Current == this) Current = null;
+        if (Host.Services.Get<OverlayHost>() == this) Host.Services.Set<OverlayHost>(null);
     }
 
     /// <summary>One frame of the overlay: the per-frame set is fixed, touches are dispatched, callbacks run, tweens advance.</summary>

@@ -98,7 +98,7 @@ public class CoordinateTests
         host.Scenes.LoadNow("B");
         host.Step(1 / 60f);
         Assert.False(overlay.GameObject.IsDestroyed);
-        Assert.Same(overlay, OverlayHost.Current);
+        Assert.Same(overlay, OverlayHost.Of(host));
     }
 
     [Fact]
@@ -117,6 +117,6 @@ public class CoordinateTests
         host.Step(1 / 60f);
         Assert.True(first.IsShutDown);
         Assert.True(first.GameObject.IsDestroyed);
-        Assert.Same(second, OverlayHost.Current);
+        Assert.Same(second, OverlayHost.Of(host));
     }
 }

@@ -53,7 +53,7 @@ internal sealed class ScreensWorld : GameWorld
     public PageManager Manager { get; }
     public Player Player { get; }
     public CameraController Rig { get; }
-    public OverlayHost Overlay => OverlayHost.Current!;
+    public OverlayHost Overlay => OverlayHost.Of(Host)!;
     public Page_E PageId => PageManager.m_page_enum;
     public Page? Page => PageManager.m_page;
     public T Shown<T>() where T : Page => Assert.IsType<T>(PageManager.m_page);

@@ -303,7 +303,7 @@ internal sealed class Autopilot
 
     private void TapOverlay(DisplayNode node, Vector2 local)
     {
-        var overlay = OverlayHost.Current;
+        var overlay = OverlayHost.Of(_host);
         if (overlay is null) return;
         var screen = overlay.OverlayToScreen(node.LocalToGlobal(local));
         TapScreen(screen);

@@ -18,10 +18,10 @@ internal sealed class OverlayRenderer : IOverlayVisitor, IDisposable
         _textures = textures;
     }
 
-    /// <summary>Draws the current overlay, if one is set up (call between Begin/EndDrawing).</summary>
-    public void Draw(float pixelScale)
+    /// <summary>Draws the overlay of <paramref name="host"/>, if it has one (call between Begin/EndDrawing).</summary>
+    public void Draw(GameHost host, float pixelScale)
     {
-        var overlay = OverlayHost.Current;
+        var overlay = OverlayHost.Of(host);
         if (overlay is null || overlay.IsShutDown || !overlay.Camera.Enabled) return;
         _overlay = overlay;
         _pixelScale = pixelScale;

@@ -24,6 +24,7 @@ internal sealed class UIRenderer : IUIVisitor
     public void Draw(GameHost host, float pixelScale)
     {
         _host = host;
+        _lastDrawn = host;
         _pixelScale = pixelScale;
         host.UI.Visit(this);
         _host = null;
@@ -81,9 +82,12 @@ internal sealed class UIRenderer : IUIVisitor
     }
 
     /// <summary>The overlay's art, or, in a scene without the overlay (the consent screen), the same art loaded here.</summary>
+    // The engine instance drawn last, whose overlay lends its art to what is drawn between frames (the version stamp).
+    private GameHost? _lastDrawn;
+
     private AssetLibrary? Assets()
     {
-        if (OverlayHost.Current is { IsShutDown: false } overlay) return overlay.Assets;
+        if ((_host ?? _lastDrawn) is { } host && OverlayHost.Of(host) is { } overlay) return overlay.Assets;
         if (_ownAssetsTried) return _ownAssets;
         _ownAssetsTried = true;
         try

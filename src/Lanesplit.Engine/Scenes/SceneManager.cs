@@ -59,6 +59,7 @@ public sealed class SceneManager
     public Scene LoadNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         if (!_builders.TryGetValue(name, out var build)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
+        _host.ClaimThread();
         if (mode == LoadSceneMode.Single)
         {
             for (int i = _loaded.Count - 1; i >= 0; i--) UnloadNow(_loaded[i]);

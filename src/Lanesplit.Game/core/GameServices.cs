@@ -56,7 +56,7 @@ internal sealed class GameServices : IDisposable
     /// <summary>Sets the mute switch of the game's sound: the overlay's sounds when it runs in that engine instance, else the engine's output.</summary>
     public Action<GameHost, bool> ApplyMute { get; set; } = static (host, muted) =>
     {
-        if (Lanesplit.Overlay.OverlayHost.Current is { IsShutDown: false } overlay && overlay.Host == host) overlay.Sounds.Muted = muted;
+        if (Lanesplit.Overlay.OverlayHost.Of(host) is { } overlay) overlay.Sounds.Muted = muted;
         else host.Audio.Muted = muted;
     };
 

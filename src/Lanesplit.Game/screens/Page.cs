@@ -13,7 +13,7 @@ public class Page : DisplayContainer
     }
 
     /// <summary>The overlay stage the screens are shown on.</summary>
-    protected static Stage OverlayStage => PageManager.m_stage ?? OverlayHost.RequireCurrent().Stage;
+    protected static Stage OverlayStage => PageManager.m_stage ?? OverlayHost.RequireOfHostAtWork().Stage;
 
     /// <summary>The engine instance the overlay draws over.</summary>
     protected static Lanesplit.Engine.GameHost EngineHost => OverlayStage.Overlay.Host;

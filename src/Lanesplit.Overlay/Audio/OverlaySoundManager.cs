@@ -4,7 +4,7 @@ namespace Lanesplit.Overlay;
 
 /// <summary>
 /// The overlay's sound manager as one class-level entry point for the game: sounds by name, the global mute
-/// switch and the overlay sound object, all of the overlay that is currently set up (<see cref="OverlayHost.Current"/>).
+/// switch and the overlay sound object, all of the overlay of the engine instance at work (<see cref="OverlayHost.OfHostAtWork"/>).
 /// </summary>
 /// <remarks>It can be derived from, so that a game sound class shares its members; it holds no state of its own.</remarks>
 public class OverlaySoundManager
@@ -13,7 +13,7 @@ public class OverlaySoundManager
     protected OverlaySoundManager() { }
 
     private static OverlaySounds Sounds =>
-        (OverlayHost.Current ?? throw new InvalidOperationException("The overlay is not set up.")).Sounds;
+        OverlayHost.RequireOfHostAtWork().Sounds;
 
     /// <summary>The global mute switch (the engine's whole sound output).</summary>
     public static bool Muted

@@ -24,7 +24,7 @@ public class Label : DisplayNode
 
     /// <summary>A label in the current overlay's font of that name.</summary>
     /// <exception cref="KeyNotFoundException">No font of that name was loaded.</exception>
-    public Label(string fontName, string? text = "") : this(OverlayHost.RequireCurrent().Assets.GetFont(fontName), text) { }
+    public Label(string fontName, string? text = "") : this(OverlayHost.RequireOfHostAtWork().Assets.GetFont(fontName), text) { }
 
     /// <summary>A label in a font.</summary>
     public Label(BitmapFont font, string? text = "")

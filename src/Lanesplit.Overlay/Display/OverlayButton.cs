@@ -19,7 +19,7 @@ public class OverlayButton : Sprite
     /// <summary>A button of the current overlay's elements of those names; no pressed name uses the normal image.</summary>
     /// <exception cref="KeyNotFoundException">No loaded atlas has one of the elements.</exception>
     public OverlayButton(string upElementName, string? downElementName = null, string? clickSoundName = null)
-        : this(OverlayHost.RequireCurrent().Assets, upElementName, downElementName, clickSoundName) { }
+        : this(OverlayHost.RequireOfHostAtWork().Assets, upElementName, downElementName, clickSoundName) { }
 
     /// <summary>A button of two elements; no pressed element uses the normal one.</summary>
     public OverlayButton(AtlasElement upElement, AtlasElement? downElement = null, string? clickSoundName = null)
@@ -93,7 +93,7 @@ public class OverlayButton : Sprite
     public void Press()
     {
         ShowDown();
-        (Overlay ?? OverlayHost.Current)?.Sounds.PlaySound(ClickSoundName);
+        (Overlay ?? OverlayHost.OfHostAtWork())?.Sounds.PlaySound(ClickSoundName);
         Pressed?.Invoke(this);
     }
 

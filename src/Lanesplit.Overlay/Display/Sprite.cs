@@ -11,7 +11,7 @@ public class Sprite : DisplayNode
 
     /// <summary>A sprite of the element of that name in the current overlay's atlases.</summary>
     /// <exception cref="KeyNotFoundException">No loaded atlas has the element.</exception>
-    public Sprite(string elementName) : this(OverlayHost.RequireCurrent().Assets.GetElement(elementName)) { }
+    public Sprite(string elementName) : this(OverlayHost.RequireOfHostAtWork().Assets.GetElement(elementName)) { }
 
     /// <summary>A sprite of an element.</summary>
     public Sprite(AtlasElement element)
