@@ -119,6 +119,7 @@ public sealed class ConsentTests
                 Assert.Equal(new[] { GameScenes.Loading }, w.LoadedSceneNames());
                 w.Tap("ConfirmButton");
                 w.StepUntil(() => w.IsLoaded(GameScenes.Game), "the game scene loads");
+                EndOfRun(w);
             }
 
             // Second launch: straight into the game; the player withdraws from the settings menu, and the game ends.
@@ -132,6 +133,7 @@ public sealed class ConsentTests
                 w.Tap("WithdrawButton");
                 w.Tap("RevokeButton");
                 Assert.True(w.Host.App.QuitRequested);
+                EndOfRun(w);
             }
 
             // Third launch: the consent screen asks again.
@@ -147,5 +149,14 @@ public sealed class ConsentTests
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    // A program ends its run with a last save and lets the store's writer go; without that the next launch could
+    // read the file while the writer thread still holds the newest values.
+    private static void EndOfRun(ServicesWorld w)
+    {
+        var store = (FileSettingsStore)w.Store;
+        store.Save();
+        store.Dispose();
     }
 }
