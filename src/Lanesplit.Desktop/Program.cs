@@ -124,7 +124,8 @@ internal static partial class Program
             if (Interlocked.Exchange(ref ended, 1) != 0) return;
             RunGuards.FinalSave(store);
             if (options.Report is not null || options.Bench)
-                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0));
+                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0,
+                    options.Feel ? Diagnostics.FeelFigures.Compute : null));
         }
         int exit;
         if (window)

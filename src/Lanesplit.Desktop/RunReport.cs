@@ -8,7 +8,8 @@ namespace Lanesplit.Desktop;
 /// <summary>The JSON report written when a run ends.</summary>
 internal static class RunReport
 {
-    public static string Build(GameHost host, RunStats stats, bool window, int invariantViolations)
+    public static string Build(GameHost host, RunStats stats, bool window, int invariantViolations,
+        Func<Diagnostics.FeelReport>? feel = null)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
@@ -66,8 +67,29 @@ internal static class RunReport
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            // Last, as measuring the feel rides scenes of its own and resets the game's shared state read above.
+            if (feel is not null) WriteFeel(w, feel());
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteFeel(Utf8JsonWriter w, Diagnostics.FeelReport f)
+    {
+        w.WriteStartObject("feel");
+        w.WriteStartObject("laneChangeSeconds");
+        w.WriteNumber("slowest", Math.Round(f.LaneChangeSlowest, 3));
+        w.WriteNumber("fastest", Math.Round(f.LaneChangeFastest, 3));
+        w.WriteEndObject();
+        w.WriteNumber("reactionSeconds", Math.Round(f.ReactionSeconds, 3));
+        w.WriteStartObject("riderInFrame");
+        w.WriteNumber("camera1", Math.Round(f.InFrameCamera1, 1));
+        w.WriteNumber("camera2", Math.Round(f.InFrameCamera2, 1));
+        w.WriteEndObject();
+        w.WriteStartObject("idleSecondsToCrash");
+        w.WriteNumber("median", Math.Round(f.IdleMedian, 3));
+        w.WriteNumber("max", Math.Round(f.IdleMax, 3));
+        w.WriteEndObject();
+        w.WriteEndObject();
     }
 }

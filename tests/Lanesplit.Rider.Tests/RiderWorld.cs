@@ -17,6 +17,7 @@ internal sealed class RiderWorld : GameWorld
         });
         Parts = parts!;
         Game.status = StatusEnum.Play;
+        UseFreshRiderTuning(Player);
     }
 
     public RiderSceneParts Parts { get; }

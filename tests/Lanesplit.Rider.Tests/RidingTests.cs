@@ -302,8 +302,10 @@ public class RidingTests
             w.Host.Step(dt);
             maxZ = MathF.Max(maxZ, w.Position.Z);
         }
-        Assert.Equal(310f, w.Player.Speed);
-        Assert.True(maxZ < RiderSceneBuilder.LoopZ + 310f * dt + 2f);
+        var race = w.Parts.Motos[(int)MotoEnum.Race];
+        float top = race.maxSpeed + 5 * race.speedUpStep;
+        Assert.Equal(top, w.Player.Speed);
+        Assert.True(maxZ < RiderSceneBuilder.LoopZ + top * dt + 2f);
         Assert.True(w.Position.Z < RiderSceneBuilder.LoopZ);
     }
 

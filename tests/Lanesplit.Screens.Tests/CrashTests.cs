@@ -56,6 +56,58 @@ public sealed class CrashTests
     }
 
     [Fact]
+    public void TheWreckTumblesToAStopOnTheRoadInFrontOfTheCamera()
+    {
+        using var w = new ScreensWorld();
+        w.StartRide();
+        w.Seconds(2.5);
+        w.Crash();
+        var figure = Figure(w)!;
+        var parts = new[] { figure.Transform.Find("moto")!, figure.Transform.Find("pelvis")! };
+        var camera = CameraController.CurrentCamera == 1 ? w.Rig.Camera1! : w.Rig.Camera2!;
+        float lowest = float.MaxValue;
+        for (int f = 0; f < 150; f++)
+        {
+            w.Frame();
+            foreach (var part in parts) lowest = MathF.Min(lowest, part.Position.Y);
+        }
+        // It never sinks into the road, and after 2.5 s it lies still in the picture, a little way ahead.
+        Assert.True(lowest > 0.2f, $"a part went down to y = {lowest}");
+        foreach (var part in parts)
+        {
+            var body = part.GameObject.GetComponent<Rigidbody>()!;
+            Assert.True(new Vector2(body.Velocity.X, body.Velocity.Z).Length() < 2f, $"{part.GameObject.Name} still moves at {body.Velocity}");
+            var seen = camera.WorldToViewportPoint(part.Position, 480f / 800f);
+            Assert.True(seen.Z > 0f && seen.X is > 0.05f and < 0.95f && seen.Y is > 0.05f and < 0.95f, $"{part.GameObject.Name} is out of the picture at {seen}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACrashShakesTheCamerasForAMomentUnlessMotionIsReduced(bool reduced)
+    {
+        using var w = new ScreensWorld();
+        GameOptions.ReducedMotionSetting = reduced ? ReducedMotionMode.On : ReducedMotionMode.Off;
+        w.StartRide();
+        w.Seconds(2.5);
+        var camera = w.Rig.Camera1!;
+        var rest = camera.Transform.LocalPosition;
+        w.Crash();
+        float furthest = 0f;
+        for (int f = 0; f < 30; f++)
+        {
+            furthest = MathF.Max(furthest, Vector3.Distance(camera.Transform.LocalPosition, rest));
+            w.Frame();
+        }
+        if (reduced) Assert.Equal(0f, furthest);
+        else Assert.InRange(furthest, 0.05f, 0.5f);
+        // Either way the camera is back in its place within a second of the crash, and stays there.
+        w.Seconds(0.5);
+        Assert.Equal(rest, camera.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void ASecondCarInTheSameRunIsIgnoredAndTheScoreStandsStill()
     {
         using var w = new ScreensWorld();

@@ -111,7 +111,7 @@ public sealed class MarketTests
         w.Shown<InGamePage>();
         Assert.Equal(StatusEnum.Play, Game.status);
         Assert.Equal(2, w.Store.GetInt("selected_moto", -1));
-        Assert.Equal(60f, w.Player.Speed);
+        Assert.Equal(w.Player.motos![(int)MotoEnum.Police].minSpeed, w.Player.Speed);
         Assert.Equal(1, GameStats.runs);
         w.Key(KeyCode.Escape);
         w.Key(KeyCode.Escape);

@@ -41,6 +41,7 @@ internal sealed class ScreensWorld : GameWorld
         Manager = Host.FindObjectOfType<PageManager>()!;
         Player = Host.FindObjectOfType<Player>()!;
         Rig = Host.FindObjectOfType<CameraController>()!;
+        UseFreshRiderTuning(Player);
         beforeStart?.Invoke(this);
         Frame();
     }

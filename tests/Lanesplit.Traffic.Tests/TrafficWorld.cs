@@ -24,7 +24,23 @@ internal sealed class TrafficWorld : GameWorld
         });
         Rider = rider!;
         Traffic = traffic!;
+        UseFreshTuning();
         GameServices.Current.RayObserver = ray => _rays.Add(ray);
+    }
+
+    /// <summary>
+    /// The traffic rules' worked figures are those of a freshly made spawner, so the spawner is given those values
+    /// here; the scene's own traffic tuning is checked by the feel tests.
+    /// </summary>
+    private void UseFreshTuning()
+    {
+        var s = Traffic.Spawner;
+        s.enemyMinSpeed = 80;
+        s.enemyMaxSpeed = 130;
+        s.enemySpeedUpStep = 20;
+        s.minDistanceSpawn = 150;
+        s.maxDistanceSpawn = 300;
+        s.maxEnemies = 10;
     }
 
     public int Seed { get; }

@@ -105,5 +105,27 @@ internal class GameWorld : IDisposable
     public void TapCanvas(Vector2 canvasPoint) => TapScreen(Host.UI.CanvasToScreen(canvasPoint));
 
     /// <summary>Forgets the game's shared state, so the next test starts from nothing.</summary>
+    /// <summary>
+    /// The riding rules' worked figures are those of a fresh motorbike record and a fresh rider, so the Harley
+    /// template and the rider's steering are given those values; the scene's own tuning is checked by the feel
+    /// tests. The other templates keep the scene's values.
+    /// </summary>
+    protected void UseFreshRiderTuning(Player player)
+    {
+        var holder = new GameObject(Host, "FreshRecord");
+        holder.SetActive(false);
+        var fresh = holder.AddComponent<Moto>();
+        var harley = player.motos![(int)MotoEnum.Harley];
+        harley.minSpeed = fresh.minSpeed;
+        harley.maxSpeed = fresh.maxSpeed;
+        harley.acceleration = fresh.acceleration;
+        harley.deAcceleration = fresh.deAcceleration;
+        harley.speedUpStep = fresh.speedUpStep;
+        Host.Destroy(holder);
+        player.xSmoothSpeed = 5f;
+        player.yawAxisAmount = 5f;
+        player.rollAxisAmount = 5f;
+    }
+
     public virtual void Dispose() => GameStatics.Reset(new MemorySettingsStore());
 }

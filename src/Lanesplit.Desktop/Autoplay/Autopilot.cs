@@ -229,7 +229,16 @@ internal sealed class Autopilot
             if (score > bestScore) { bestScore = score; best = lane; }
         }
         _targetLane = best;
-        float tilt = Math.Clamp((rails[_targetLane] - p.X) * 0.12f, -0.3f, 0.3f);
+        // Boxed in on every lane: off the throttle, as a rider brakes, to win time for a gap to open.
+        if (!careless && danger[best] > 0.8f && _holdingW)
+        {
+            ReleaseSpeed();
+            _holdToggleAt = _rideTime + 1f;
+        }
+        // Aim for a sideways speed that closes the gap to the lane in about 0.4 s: the heading a tilt gives turns
+        // into sideways speed in proportion to the forward speed.
+        float perTilt = MathF.Max(player.Speed, 1f) * player.yawAxisAmount * MathF.PI / 180f;
+        float tilt = Math.Clamp((rails[_targetLane] - p.X) * 2.5f / perTilt, player.minAccelerometerX, player.maxAccelerometerX);
         Tilt(tilt);
     }
 

@@ -42,6 +42,34 @@ public sealed class Camera : Component
     /// <summary>The fog's colour.</summary>
     public Color32 FogColor { get; set; } = new(170, 200, 230);
 
+    /// <summary>How much of a low thing's colour the fog has taken at a distance from the eye, 0..1, as the
+    /// world renderer shades it: nothing before <see cref="FogStart"/>, all of it at <see cref="FogEnd"/>, linear
+    /// between.</summary>
+    public float FogAt(float distance)
+    {
+        if (!(FogEnd > FogStart)) return 0f;
+        return Math.Clamp((distance - FogStart) / (FogEnd - FogStart), 0f, 1f);
+    }
+
+    /// <summary>
+    /// Where a world point shows in this camera's picture of the given width-to-height ratio: x from the left and
+    /// y from the top as fractions of the picture (0..1 inside it), z the distance ahead of the eye (negative
+    /// behind it). The same perspective the world renderer draws with.
+    /// </summary>
+    public System.Numerics.Vector3 WorldToViewportPoint(System.Numerics.Vector3 world, float aspect)
+    {
+        var t = Transform;
+        var rel = world - t.Position;
+        float ahead = System.Numerics.Vector3.Dot(rel, t.Forward);
+        float right = System.Numerics.Vector3.Dot(rel, t.Right);
+        float up = System.Numerics.Vector3.Dot(rel, t.Up);
+        float halfHeight = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float depth = MathF.Abs(ahead) < 1e-6f ? 1e-6f : ahead;
+        float nx = right / (depth * halfHeight * aspect);
+        float ny = up / (depth * halfHeight);
+        return new System.Numerics.Vector3((nx + 1f) * 0.5f, (1f - ny) * 0.5f, ahead);
+    }
+
     /// <inheritdoc />
     protected internal override void CopyFrom(Component source, CloneMap map)
     {

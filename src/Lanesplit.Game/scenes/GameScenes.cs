@@ -49,17 +49,21 @@ public static class GameScenes
     private static CameraController BuildCameraRig(GameHost host, RiderSceneParts rider)
     {
         var rig = new GameObject(host, "CameraRig");
-        rig.Transform.Position = new System.Numerics.Vector3(rider.Player.startPosition.X * 0.6f, 0f, rider.Player.startPosition.Z);
-        var c1 = MakeCamera(host, rig, "Camera1", new System.Numerics.Vector3(0f, 6f, -12.5f), 12f, enabled: true);
-        var c2 = MakeCamera(host, rig, "Camera2", new System.Numerics.Vector3(0f, 2.6f, -6f), 5f, enabled: false);
+        var c1 = MakeCamera(host, rig, "Camera1", new System.Numerics.Vector3(0f, 6f, -12.5f), 16f, enabled: true);
+        var c2 = MakeCamera(host, rig, "Camera2", new System.Numerics.Vector3(0f, 3.2f, -8.5f), 10f, enabled: false);
         var ctl = rig.AddComponent<CameraController>();
         ctl.Camera1 = c1;
         ctl.Camera2 = c2;
+        rig.AddComponent<CrashShake>().cameras = new Camera?[] { c1, c2 };
         // Faster rides tip the view up a little, so more of the road ahead shows.
-        ctl.minRotation1 = 12f;
-        ctl.maxRotation1 = 8f;
-        ctl.minRotation2 = 5f;
-        ctl.maxRotation2 = 2f;
+        ctl.minRotation1 = 16f;
+        ctl.maxRotation1 = 12f;
+        ctl.minRotation2 = 10f;
+        ctl.maxRotation2 = 7f;
+        // The rig follows most of the rider's sideways move, so the rider stays in the picture at either edge of
+        // the road.
+        ctl.CameraMoveIndex = 0.96f;
+        rig.Transform.Position = new System.Numerics.Vector3(rider.Player.startPosition.X * ctl.CameraMoveIndex, 0f, rider.Player.startPosition.Z);
         return ctl;
     }
 
@@ -72,12 +76,12 @@ public static class GameScenes
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 280f;
+        cam.FarClipPlane = 300f;
         cam.BackgroundColor = new Color32(150, 190, 228);
         cam.FogColor = new Color32(176, 204, 232);
         // The fog closes before the spawn distance, so cars and coins appear out of the haze.
-        cam.FogStart = 60f;
-        cam.FogEnd = 170f;
+        cam.FogStart = 165f;
+        cam.FogEnd = 285f;
         cam.Depth = 0f;
         cam.Enabled = enabled;
         return cam;

@@ -61,6 +61,11 @@ public static class RiderSceneBuilder
         var player = rider.AddComponent<Player>();
         player.motos = motos;
         player.startPosition = start;
+        // Full tilt turns the rider far enough to cross a lane in under a second at the slowest speed, while the
+        // easing of the tilt keeps a lane change at the top speed from being a twitch.
+        player.yawAxisAmount = 22f;
+        player.rollAxisAmount = 70f;
+        player.xSmoothSpeed = 5f;
         // Long enough to watch the crash figure tumble, short enough not to keep the player waiting.
         player.secondsToShowGameOverPage = 3f;
 
@@ -102,6 +107,7 @@ public static class RiderSceneBuilder
 
         var ragdoll = new GameObject(host, kind + "Ragdoll");
         ragdoll.Transform.SetParent(holder, false);
+        ragdoll.AddComponent<WreckTumble>();
         var motoPart = new GameObject(host, "moto");
         motoPart.Transform.SetParent(ragdoll.Transform, false);
         motoPart.AddComponent<Rigidbody>().AngularVelocity = new Vector3(260f, 40f, 90f);
@@ -116,21 +122,25 @@ public static class RiderSceneBuilder
         moto.ragdoll = ragdoll;
         moto.engineClip = engineClip;
         moto.crashClip = crashClip;
+        // Each stronger bike rides faster at both ends of its range and gains speed quicker; every bike's stages
+        // step as the traffic's do, so the traffic keeps coming at an idle rider all run long.
+        moto.speedUpStep = 10;
         switch (kind)
         {
             case MotoEnum.Harley:
+                moto.minSpeed = 125; moto.maxSpeed = 170; moto.acceleration = 60; moto.deAcceleration = 70;
                 moto.minPitch = 0.7f; moto.maxPitch = 2.2f;
                 break;
             case MotoEnum.Cross:
-                moto.minSpeed = 55; moto.maxSpeed = 165; moto.acceleration = 95; moto.deAcceleration = 90;
+                moto.minSpeed = 130; moto.maxSpeed = 185; moto.acceleration = 70; moto.deAcceleration = 75;
                 moto.minPitch = 0.8f; moto.maxPitch = 2.6f;
                 break;
             case MotoEnum.Police:
-                moto.minSpeed = 60; moto.maxSpeed = 180; moto.acceleration = 100; moto.deAcceleration = 90;
+                moto.minSpeed = 135; moto.maxSpeed = 200; moto.acceleration = 80; moto.deAcceleration = 80;
                 moto.minPitch = 0.8f; moto.maxPitch = 2.6f;
                 break;
             case MotoEnum.Race:
-                moto.minSpeed = 70; moto.maxSpeed = 210; moto.acceleration = 120; moto.deAcceleration = 100;
+                moto.minSpeed = 140; moto.maxSpeed = 215; moto.acceleration = 95; moto.deAcceleration = 90;
                 moto.minPitch = 0.9f; moto.maxPitch = 3.0f;
                 break;
         }

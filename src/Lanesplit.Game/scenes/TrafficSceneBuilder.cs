@@ -66,6 +66,15 @@ public static class TrafficSceneBuilder
         var spawner = obj.AddComponent<Spawner>();
         spawner.enemiesPrefab.AddRange(cars);
         spawner.coinPrefab = coinTemplate;
+        // The traffic cruises below every bike's lowest speed, so a rider who does nothing soon catches a car in
+        // its lane, and the faster the rider goes the faster and thicker the cars come. It is placed far enough
+        // ahead to come out of the haze in time to be ridden round at the top speed.
+        spawner.enemyMinSpeed = 70;
+        spawner.enemyMaxSpeed = 120;
+        spawner.enemySpeedUpStep = 10;
+        spawner.minDistanceSpawn = 250;
+        spawner.maxDistanceSpawn = 500;
+        spawner.maxEnemies = 7;
         return new TrafficSceneParts(spawner, cars, templates);
     }
 
