@@ -105,27 +105,54 @@ public sealed class BetweenRunsTests
         FocusTests.Reach(w, h, "ride");
         // Coins taken on the way.
         GamePrefs.Money += 40;
-        w.Seconds(0.5);
-        w.Crash();
-        Assert.True(w.Until(() => w.PageId == Page_E.GameOverPage, 3));
-        w.Frame();
-        h.Back();
-        Assert.True(w.Until(() => w.Shown<GameOverPage>().ShowsStats, 2));
+        CrashToResults(w, h);
         var page = w.Shown<GameOverPage>();
         Assert.Equal("$ 140", page.MoneyLabel!.Text);
         Assert.Equal("+$ 40", page.EarnedLabel!.Text);
+        // It stands on the money's line, right of it, on the screen and clear of the buttons.
+        var earned = Placed(page.EarnedLabel.Position, page.EarnedLabel.LocalRect);
+        Assert.Equal(page.MoneyLabel.Position.Y, page.EarnedLabel.Position.Y);
+        Assert.True(earned.X > page.MoneyLabel.Position.X + page.MoneyLabel.TextWidth * 0.5f, "the earnings overlap the money");
+        Assert.True(earned.X + earned.Width <= 240f, "the earnings leave the screen");
+        Assert.False(Overlap(earned, Placed(page.TryAgainButton!.Position, page.TryAgainButton.LocalRect)), "the earnings lie under a button");
 
         // Trying again starts the count anew.
         w.Seconds(0.5);
         h.Choose("TRY AGAIN");
+        CrashToResults(w, h);
+        Assert.Equal("+$ 0", w.Shown<GameOverPage>().EarnedLabel!.Text);
+    }
+
+    /// <summary>Rides a moment, crashes, and says no to the video offer with the hands alone.</summary>
+    private static void CrashToResults(ScreensWorld w, Hands h)
+    {
         w.Seconds(0.5);
         w.Crash();
         Assert.True(w.Until(() => w.PageId == Page_E.GameOverPage, 3));
         w.Frame();
         h.Back();
         Assert.True(w.Until(() => w.Shown<GameOverPage>().ShowsStats, 2));
-        Assert.Equal("+$ 0", w.Shown<GameOverPage>().EarnedLabel!.Text);
     }
+
+    /// <summary>A node's rectangle on the screen, from its position and its own rectangle.</summary>
+    private static Rect Placed(System.Numerics.Vector2 position, Rect local) =>
+        new(position.X + local.X, position.Y + local.Y, local.Width, local.Height);
+
+    [Fact]
+    public void ThePausedHeadingStandsClearOfTheOptionsButtonAndTheLeaveButton()
+    {
+        using var w = FocusTests.World();
+        FocusTests.Reach(w, new Hands(w, pad: false), "pause");
+        var pause = w.Shown<PausePage>();
+        var heading = Placed(pause.Heading.Position, pause.Heading.LocalRect);
+        Assert.True(w.Host.UI.TryGetCanvasRect(OptionsScreen.Instance!.PauseButton!.GameObject, out var options));
+        var leave = Placed(pause.LeaveButton.Position, pause.LeaveButton.LocalRect);
+        Assert.False(Overlap(heading, options), $"{heading} meets the options button {options}");
+        Assert.False(Overlap(heading, leave), $"{heading} meets the leave button {leave}");
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Fact]
     public void TheMarketSaysWhenABikeCannotBeBought()

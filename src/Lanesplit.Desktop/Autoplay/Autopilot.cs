@@ -15,6 +15,8 @@ namespace Lanesplit.Desktop.Autoplay;
 internal sealed class Autopilot
 {
     private const int Finger = 7;
+    // The lane centres come from the lane table (Spawner.rails); a car counts as in a lane when its centre is within
+    // this of the lane's, a little under half of Road.LaneWidth, so a car changing lanes is in neither until nearly across.
     private const float LaneHalfWidth = 3.4f;
 
     private readonly GameHost _host;

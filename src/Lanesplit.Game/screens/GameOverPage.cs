@@ -24,6 +24,7 @@ public sealed class GameOverPage : Page
     private OverlayButton? m_tryAgainButton;
 
     private Label? m_earnedLabel;
+    private const float EarnedGap = 12f;
     private FocusTable? m_offerFocus;
     private FocusTable? m_statsFocus;
 
@@ -168,7 +169,12 @@ public sealed class GameOverPage : Page
         ShowBestScore(score);
         if (RunEarnings.Earned is int earned)
         {
-            m_earnedLabel = new Label("american_small", "+" + NumberText.Money(earned)) { Position = new(0f, -38f) };
+            // Beside the money total, on its right, where nothing else of the results lies.
+            m_earnedLabel = new Label("american_small", "+" + NumberText.Money(earned))
+            {
+                Position = new(m_moneyLabel.TextWidth * 0.5f + EarnedGap, 0f),
+                AnchorX = 0f,
+            };
             AddChild(m_earnedLabel);
         }
 

@@ -84,7 +84,8 @@ public sealed class PausePage : Page
         Place(m_resumeButton, -8f, -198f, HandleResumeButtonPress);
         AddChild(m_leaveButton);
         AddChild(m_resumeButton);
-        m_heading.Position = new(0f, 330f);
+        // Under the corner's options button, above the leave button.
+        m_heading.Position = new(0f, 296f);
         AddChild(m_heading);
 
         RefreshSelection();
