@@ -160,7 +160,7 @@ public sealed class GameHost : IDisposable
     /// <summary>The one live component of a kind in the loaded scenes, or null.</summary>
     public T? FindObjectOfType<T>() where T : class => Objects.FindObjectOfType<T>();
 
-    /// <summary>Lets go of what the engine instance holds outside the frame: its web client, once the downloads under way have ended.</summary>
+    /// <summary>Lets go of what the engine instance holds outside the frame: its web client (downloads under way are called off).</summary>
     /// <remarks>The stored settings were given to the host and are disposed by whoever made them.</remarks>
     public void Dispose() => Web.Dispose();
 

@@ -17,8 +17,6 @@ namespace Lanesplit.Engine.Web;
 /// </remarks>
 public sealed class WebRequests : IDisposable
 {
-    // Downloads under way have this long to end before their client goes; each has a time-out of its own anyway.
-    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(5);
 
     private readonly ApplicationServices _app;
     private readonly GameTime _time;
@@ -92,10 +90,9 @@ public sealed class WebRequests : IDisposable
         return _running.Count == 0 || Task.WaitAll(_running.ToArray(), limit);
     }
 
-    /// <summary>Lets the downloads under way end, then lets go of the client.</summary>
+    /// <summary>Lets go of the client; downloads still under way are called off, and no frame hears of them any more.</summary>
     public void Dispose()
     {
-        WaitForBackground(StopPatience);
         _client?.Dispose();
         _client = null;
     }
