@@ -87,6 +87,43 @@ public sealed class OptionsTests
         Assert.Equal(Page_E.MarketPage, w.PageId);
     }
 
+    [Theory]
+    [InlineData("STEERING", "option_steer_sensitivity", "100%", "110%", "90%", false)]
+    [InlineData("THROTTLE", "option_throttle_toggle", "HOLD", "TOGGLE", "TOGGLE", false)]
+    [InlineData("WINDOW", "option_window_mode", "WINDOWED", "FULLSCREEN", "FULLSCREEN", true)]
+    [InlineData("FRAME CAP", "option_frame_cap", "60 FPS", "120 FPS", "UNLIMITED", true)]
+    [InlineData("VSYNC", "option_vsync", "ON", "OFF", "OFF", false)]
+    [InlineData("REDUCED MOTION", "option_reduced_motion", "AS DESKTOP", "ON", "OFF", true)]
+    [InlineData("PAUSE ON FOCUS LOSS", "option_pause_on_focus_loss", "ON", "OFF", "OFF", true)]
+    public void EveryValueRowTakesAPressAndBothArrowsAndKeepsWhatItShows(string row, string key, string start, string next, string back, bool pad)
+    {
+        var store = new MemorySettingsStore();
+        using (var w = FocusTests.World(store))
+        {
+            var h = new Hands(w, pad);
+            FocusTests.Reach(w, h, "options");
+            h.FocusOn(row);
+            Assert.Equal(start, RowValue(row));
+            Assert.False(store.HasKey(key));
+            h.Press();
+            Assert.Equal(next, RowValue(row));
+            Assert.True(store.HasKey(key));
+            h.Left();
+            Assert.Equal(start, RowValue(row));
+            h.Left();
+            Assert.Equal(back, RowValue(row));
+            h.Right();
+            Assert.Equal(start, RowValue(row));
+            h.Right();
+            Assert.Equal(row, w.Focused);
+        }
+        using (var w = FocusTests.World(store))
+        {
+            FocusTests.Reach(w, new Hands(w, pad: false), "options");
+            Assert.Equal(next, RowValue(row));
+        }
+    }
+
     [Fact]
     public void TheOptionsKeysNeverMeetTheSavedProgressOrTheConsentFlag()
     {
