@@ -127,8 +127,14 @@ public sealed class RidesTests
         var at = ghost.Transform.Position;
         Assert.Equal(2.5f, at.X, 3);
         Assert.Equal(w.Player.Transform.Position.Z - (float)ghost.Gap, at.Z, 2);
-        Assert.Equal(GhostRider.GapText((int)Math.Round(ghost.Gap, MidpointRounding.AwayFromZero)), ghost.gapText!.Value);
+        // The corner shows whole metres, changed at most ten times a second.
+        Assert.EndsWith(" m", ghost.gapText!.Value);
         Assert.StartsWith("-", ghost.gapText.Value);
+        int shown = int.Parse(ghost.gapText.Value[..^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, ghost.Gap - 10, ghost.Gap + 10);
+        Assert.Equal("+35 m", GhostRider.GapText(35));
+        Assert.Equal("-120 m", GhostRider.GapText(-120));
+        Assert.Equal("0 m", GhostRider.GapText(0));
 
         // No collider anywhere in the ghost, so nothing the physics asks about can find it.
         var colliders = new List<Collider>();
