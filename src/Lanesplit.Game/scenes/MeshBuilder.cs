@@ -196,6 +196,34 @@ internal sealed class MeshBuilder
     public void Ground(float x0, float x1, float z0, float z1, float y, Color32 color) =>
         Face(color, new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0));
 
+    /// <summary>
+    /// A shadow on the ground under something of the given half width and half length, centred on the origin: an
+    /// octagon a shade darker in its middle than at its rim, so it reads as soft-edged without blending.
+    /// </summary>
+    public void GroundShadow(float halfWidth, float halfLength, float y, Color32 core, Color32 rim)
+    {
+        float cx = halfWidth * 0.55f, cz = halfLength * 0.8f;
+        // The rim: a band round the core with cut corners.
+        var outer = new[]
+        {
+            new Vector3(-cx, y, -halfLength), new Vector3(-halfWidth, y, -cz), new Vector3(-halfWidth, y, cz),
+            new Vector3(-cx, y, halfLength), new Vector3(cx, y, halfLength), new Vector3(halfWidth, y, cz),
+            new Vector3(halfWidth, y, -cz), new Vector3(cx, y, -halfLength),
+        };
+        var inner = new Vector3[outer.Length];
+        for (int i = 0; i < outer.Length; i++)
+            inner[i] = new Vector3(outer[i].X * 0.72f, y + 0.002f, outer[i].Z * 0.85f);
+        for (int i = 0; i < outer.Length; i++)
+        {
+            int j = (i + 1) % outer.Length;
+            Face(rim, outer[i], outer[j], inner[j], inner[i]);
+        }
+        // The core: the inner octagon as a fan of quads from its first corner.
+        Face(core, inner[0], inner[1], inner[2], inner[3]);
+        Face(core, inner[0], inner[3], inner[4], inner[7]);
+        Face(core, inner[7], inner[4], inner[5], inner[6]);
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name)

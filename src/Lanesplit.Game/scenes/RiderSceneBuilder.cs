@@ -93,6 +93,9 @@ public static class RiderSceneBuilder
         BikeModels.Bike(kind).ToObject(host, "bike", model.Transform, lit);
         BikeModels.Rider(kind).ToObject(host, "rider", model.Transform, lit);
         BikeModels.Lamps(kind).ToObject(host, "headlight", model.Transform, glow);
+        var shadow = new MeshBuilder();
+        shadow.GroundShadow(0.55f, 1.3f, 0.02f, Scenery.ShadowCore, Scenery.ShadowRim);
+        shadow.ToObject(host, "shadow", obj.Transform, lit).AddComponent<FlatShadow>();
         if (kind == MotoEnum.Police)
         {
             // Each beacon colour has its own glowing material, which the beacon switches on and off.

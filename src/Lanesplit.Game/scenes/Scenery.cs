@@ -25,7 +25,11 @@ internal static class Scenery
     private const float LineHalfWidth = 0.15f;
 
     private static readonly Color32 Asphalt = new(78, 80, 88);
-    private static readonly Color32 AsphaltPatch = new(70, 72, 79);
+    // Paler than the road, so a patch never reads as a shadow lying beside a car.
+    private static readonly Color32 AsphaltPatch = new(92, 94, 101);
+
+    /// <summary>The middle and the rim of the shadows under the cars and the motorbikes.</summary>
+    public static readonly Color32 ShadowCore = new(38, 39, 44), ShadowRim = new(56, 58, 64);
     private static readonly Color32 LinePaint = new(240, 240, 230);
     private static readonly Color32 EdgePaint = new(250, 214, 60);
     private static readonly Color32 Shoulder = new(150, 146, 136);
@@ -119,7 +123,7 @@ internal static class Scenery
         {
             m.Ground(line0 - LineHalfWidth, line0 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
             m.Ground(line1 - LineHalfWidth, line1 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
-            // Darker repair patches in the lanes, now and then, pass under the rider and show the speed.
+            // Repair patches in the lanes, now and then, pass under the rider and show the speed.
             uint h = Hash((uint)Wrapped(z) * 7u + 11u);
             if (h % 3 == 0)
             {

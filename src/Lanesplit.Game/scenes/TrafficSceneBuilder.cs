@@ -94,6 +94,9 @@ public static class TrafficSceneBuilder
         };
         body.ToObject(host, "body", obj.Transform, lit);
         lights.ToObject(host, "lights", obj.Transform, glow);
+        var shadow = new MeshBuilder();
+        shadow.GroundShadow(size.X * 0.5f + 0.15f, size.Z * 0.5f + 0.25f, 0.02f, Scenery.ShadowCore, Scenery.ShadowRim);
+        shadow.ToObject(host, "shadow", obj.Transform, lit);
 
         // The box stands on the road and is centred on the car's origin, so it holds the car's own ray origins.
         var box = obj.AddComponent<BoxCollider>();

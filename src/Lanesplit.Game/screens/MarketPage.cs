@@ -243,6 +243,9 @@ public sealed class MarketPage : Page
     private void HandleStartButtonPress(OverlayButton button)
     {
         RunEarnings.BeginRun();
+        // A continued run left through pause never reached its statistics, which is where the offer comes back; a
+        // fresh run may be continued once all the same.
+        GameOverPage.videoRewardUsed = false;
         Hermes.Broadcast<int>(HermesEvent.MotoSelected, (int)m_selectedMoto);
         // A ride from the market is a fresh run: the score, the road and the traffic's speed limits start again.
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);

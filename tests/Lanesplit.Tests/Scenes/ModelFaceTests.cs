@@ -78,6 +78,8 @@ public sealed class ModelFaceTests
             if (root.Name == "Road") continue;
             root.GetComponentsInChildren(filters, includeInactive: true);
         }
+        // Shadows lie flat on the road like its markings, and are seen only from above as well.
+        filters.RemoveAll(f => f.GameObject.Name == "shadow");
         var meshes = filters.Select(f => f.Mesh).OfType<Mesh>().Where(m => m.Triangles.Length > 0).Distinct().ToList();
         Assert.True(meshes.Count >= 20, $"only {meshes.Count} models were found");
         var faults = new List<string>();

@@ -41,7 +41,7 @@ public static class Catalog
         yield return new("market/harley", Atlases.Bg, 480, 800, c => Market.Picture(c, Market.Harley));
         yield return new("market/cross", Atlases.Bg, 480, 800, c => Market.Picture(c, Market.Cross));
         yield return new("market/police", Atlases.Bg, 480, 800, c => Market.Picture(c, Market.Police));
-        yield return new("market/ninja", Atlases.Bg, 480, 800, c => Market.Picture(c, Market.Ninja));
+        yield return new("market/ninja", Atlases.Bg, 480, 800, c => Market.Picture(c, Market.Race));
         foreach (var s in Labelled("market/back-btn", 120, 56, ButtonStyle.Dark, "BACK", Icons.ChevronLeft)) yield return s;
         foreach (var s in Pair("market/previous-btn", 72, 72, (c, p) => Arrow(c, p, left: true))) yield return s;
         foreach (var s in Pair("market/next-btn", 72, 72, (c, p) => Arrow(c, p, left: false))) yield return s;
