@@ -335,16 +335,18 @@ public sealed class FocusNavigator : Component
             if (_hints[i].Root.ActiveSelf) _hints[i].Root.SetActive(false);
     }
 
-    // Whether a place meets a shown button of the screen other than the one at <paramref name="own"/>.
-    private static bool MeetsAnother(in Rect place, in Rect own, IReadOnlyList<FocusItem> items)
+    // Whether a hint centred at (x, y) stays on the screen and off every shown button but its own.
+    private static bool Free(float x, float y, float width, float height, in Rect own, IReadOnlyList<FocusItem> items)
     {
+        float left = x - width * 0.5f, bottom = y - height * 0.5f;
+        if (left < -ScreenHalfWidth || left + width > ScreenHalfWidth || bottom < -ScreenHalfHeight || bottom + height > ScreenHalfHeight)
+            return false;
         for (int i = 0; i < items.Count; i++)
         {
             if (!items[i].IsShown || !items[i].TryGetRect(out var r) || r == own) continue;
-            if (place.X < r.X + r.Width && r.X < place.X + place.Width && place.Y < r.Y + r.Height && r.Y < place.Y + place.Height)
-                return true;
+            if (left < r.X + r.Width && r.X < left + width && bottom < r.Y + r.Height && r.Y < bottom + height) return false;
         }
-        return false;
+        return true;
     }
 
     private void PlaceRing(in Rect r)
@@ -395,27 +397,21 @@ public sealed class FocusNavigator : Component
     }
 
     // A hint sits just right of its button where the screen has room and no other button lies, so it hides none of
-    // the button's face; otherwise on the top right corner of a tall button, above its label; on a slim row at its
-    // right end.
+    // the button's face; otherwise on the top right corner of a tall button, above its label, where that is free;
+    // otherwise at the button's right end, inside it.
     private static void Place(Hint h, in Rect rect, float width, float height, IReadOnlyList<FocusItem> items)
     {
         float right = rect.X + rect.Width;
-        float x, y;
-        var beside = new Rect(right + HintGap, rect.Y + (rect.Height - height) * 0.5f, width, height);
-        if (beside.X + width <= ScreenHalfWidth && !MeetsAnother(beside, rect, items))
-        {
-            x = right + HintGap + width * 0.5f;
-            y = rect.Y + rect.Height * 0.5f;
-        }
-        else if (rect.Height >= TallButton && rect.Y + rect.Height + height * 0.5f <= ScreenHalfHeight)
+        float x = right + HintGap + width * 0.5f, y = rect.Y + rect.Height * 0.5f;
+        if (!Free(x, y, width, height, rect, items))
         {
             x = right - width * 0.5f - 4f;
             y = rect.Y + rect.Height;
-        }
-        else
-        {
-            x = right - width * 0.5f - 8f;
-            y = rect.Y + rect.Height * 0.5f;
+            if (rect.Height < TallButton || !Free(x, y, width, height, rect, items))
+            {
+                x = right - width * 0.5f - 8f;
+                y = rect.Y + rect.Height * 0.5f;
+            }
         }
         // A touch area may reach past the screen's edge (the video offer's); its hint stays on the screen.
         x = Math.Clamp(x, -ScreenHalfWidth + width * 0.5f, ScreenHalfWidth - width * 0.5f);
