@@ -135,7 +135,7 @@ public sealed class FocusTests
         { "stats", "BACK", "BACK" },
         { "market", "BACK|PREVIOUS|NEXT|BUY|START", "START" },
         { "buy question", "BUY|CANCEL", "BUY" },
-        { "pause", "LEAVE|CAMERA|SOUND|RESUME|OPTIONS", "RESUME" },
+        { "pause", "OPTIONS|LEAVE|CAMERA|SOUND|RESUME", "RESUME" },
         { "offer", "WATCH VIDEO|NO THANKS", "WATCH VIDEO" },
         { "results", "TRY AGAIN|EXIT", "TRY AGAIN" },
     };
@@ -439,6 +439,44 @@ public sealed class FocusTests
         Assert.Equal("START", w.Focused);
         w.Key(KeyCode.DownArrow);
         Assert.Equal("BACK", w.Focused);
+    }
+
+    public static TheoryData<string, string> Screens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var row in Orders) data.Add((string)row[0], (string)row[1]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void NoHintCoversAnotherButtonOrLeavesTheScreen(string screen, string order)
+    {
+        foreach (bool pad in new[] { false, true })
+        {
+            using var w = World();
+            var h = new Hands(w, pad);
+            Reach(w, h, screen);
+            // Every button in turn has the focus, so every hint a screen can show is drawn once.
+            for (int i = 0; i <= order.Split('|').Length; i++)
+            {
+                var table = w.Navigator.Table!;
+                foreach (var (item, place) in w.Navigator.ShownHintPlaces())
+                {
+                    item.TryGetRect(out var own);
+                    string where = $"{screen} ({(pad ? "pad" : "keys")}): the hint of {item.Name} ({own}) at {place}";
+                    Assert.True(place.X >= -240f && place.X + place.Width <= 240f, where + " leaves the screen");
+                    Assert.True(place.Y >= -400f && place.Y + place.Height <= 400f, where + " leaves the screen");
+                    foreach (var other in table.Items)
+                    {
+                        if (other == item || !other.IsShown || !other.TryGetRect(out var r)) continue;
+                        bool meets = place.X < r.X + r.Width && r.X < place.X + place.Width && place.Y < r.Y + r.Height && r.Y < place.Y + place.Height;
+                        Assert.False(meets, where + " covers " + other.Name);
+                    }
+                }
+                h.Down();
+            }
+        }
     }
 
     [Fact]
