@@ -151,6 +151,24 @@ public sealed class RideFileTests
     }
 
     [Fact]
+    public void Only_a_regular_file_or_a_link_to_one_is_read_as_a_recording()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("ride.lsride");
+        File.WriteAllBytes(file, Sample().ToBytes());
+        var link = dir.File("link.lsride");
+        File.CreateSymbolicLink(link, file);
+        Assert.Equal(12345, Recording.Load(link, "1.2.3").Seed);
+        Assert.Throws<RecordingException>(() => Recording.Load(dir.Path, "1.2.3"));
+        Assert.Throws<RecordingException>(() => Recording.Load(dir.File("none.lsride"), "1.2.3"));
+        Assert.Throws<RecordingException>(() => Recording.Load("/dev/null", "1.2.3"));
+        // A pipe has no length: it is refused without being opened, which would wait for a writer for ever.
+        var fifo = dir.File("pipe.lsride");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        Assert.Throws<RecordingException>(() => Recording.Load(fifo, "1.2.3"));
+    }
+
+    [Fact]
     public void A_recording_may_set_only_the_options_that_change_play()
     {
         var r = Sample();
