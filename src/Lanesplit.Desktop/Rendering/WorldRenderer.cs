@@ -18,10 +18,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ECamera> _cameras = new();
     private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
-    private readonly Dictionary<(int, int), RenderTexture2D> _targets = new();
     private Material _material;
     private Shader _shader;
     private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit;
@@ -52,6 +51,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         PreloadNewScenes(host);
         CollectCameras(host);
+        bool first = true;
         foreach (var cam in _cameras)
         {
             var r = cam.Rect;
@@ -61,25 +61,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float h = Math.Clamp(r.Height, 0f, 1f) * screenH;
             int pw = (int)MathF.Round(w * pixelScale), ph = (int)MathF.Round(h * pixelScale);
             if (pw <= 0 || ph <= 0) continue;
-            // A view that fills the window is drawn straight into it; a cropped one goes through a picture of its size.
+            // A view that fills the window is drawn straight into it.
             bool whole = x < 0.5f && y < 0.5f && MathF.Abs(w - screenW) < 0.5f && MathF.Abs(h - screenH) < 0.5f;
             if (whole)
             {
-                DrawSky(cam, screenW, screenH);
-                DrawCamera(host, cam);
+                // The first view of the frame may clear the window to its horizon's colour: a clear costs next to
+                // nothing, where the lower half of the sky drawn as a rectangle is a second fill of half the window.
+                if (first) Raylib.ClearBackground(Horizon(cam));
+                DrawSky(cam, 0, 0, screenW, screenH, lowerHalf: !first);
+                first = false;
+                DrawCamera(host, cam, null);
                 continue;
             }
-            var target = Target(pw, ph);
-            Raylib.BeginTextureMode(target);
-            // Clearing also clears the picture's depth, without which last frame's world would hide this one's.
-            Raylib.ClearBackground(ToColor(cam.BackgroundColor));
-            DrawSky(cam, pw, ph);
-            DrawCamera(host, cam);
-            Raylib.EndTextureMode();
-            // Render textures are stored bottom-up; the negative height turns the picture the right way.
-            var src = new Rectangle(0, 0, pw, -ph);
-            var dst = new Rectangle(x, screenH - y - h, w, h);
-            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0f, Color.White);
+            first = false;
+            // A view of part of the window is drawn straight into its part too: the drawing is clipped to it and the
+            // projection made for its shape, so no picture of the view is made and then copied.
+            int left = (int)MathF.Round(x), top = (int)MathF.Round(screenH - y - h);
+            int width = (int)MathF.Round(w), height = (int)MathF.Round(h);
+            Raylib.BeginScissorMode(left, top, width, height);
+            // The clear keeps to the clipped part, and clears its depth too, without which what another view left
+            // there would hide this one's world.
+            Raylib.ClearBackground(Horizon(cam));
+            DrawSky(cam, left, top, width, height, lowerHalf: false);
+            DrawCamera(host, cam, ((int)MathF.Round(x * pixelScale), (int)MathF.Round(y * pixelScale), pw, ph));
+            Raylib.EndScissorMode();
         }
     }
 
@@ -103,26 +108,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private static void DrawSky(ECamera cam, int w, int h)
+    private static Color Horizon(ECamera cam) => ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
+
+    private static void DrawSky(ECamera cam, int x, int y, int w, int h, bool lowerHalf)
     {
         // The sky deepens upward from the horizon's haze.
-        var horizon = ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
+        var horizon = Horizon(cam);
         var zenith = ToColor(cam.BackgroundColor.Scale(0.72f));
-        Raylib.DrawRectangleGradientV(0, 0, w, h / 2, zenith, horizon);
-        Raylib.DrawRectangle(0, h / 2, w, h - h / 2, horizon);
-    }
-
-    private RenderTexture2D Target(int w, int h)
-    {
-        if (!_targets.TryGetValue((w, h), out var t))
-        {
-            // Sizes change only when the window does; old targets are let go then.
-            foreach (var old in _targets.Values) Raylib.UnloadRenderTexture(old);
-            _targets.Clear();
-            t = Raylib.LoadRenderTexture(w, h);
-            _targets[(w, h)] = t;
-        }
-        return t;
+        Raylib.DrawRectangleGradientV(x, y, w, h / 2, zenith, horizon);
+        if (lowerHalf) Raylib.DrawRectangle(x, y + h / 2, w, h - h / 2, horizon);
     }
 
     private void CollectCameras(GameHost host)
@@ -134,7 +128,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cameras).Sort(DepthOrder);
     }
 
-    private void DrawCamera(GameHost host, ECamera cam)
+    /// <param name="viewport">The part of the window's pixels the view fills (from the bottom left, as GL counts), or
+    /// null for the whole window.</param>
+    private void DrawCamera(GameHost host, ECamera cam, (int X, int Y, int W, int H)? viewport)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -156,23 +152,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fc.R / 255f, fc.G / 255f, fc.B / 255f), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
         Raylib.BeginMode3D(camera);
+        if (viewport is { } v)
+        {
+            // The 3D mode's projection is made for the whole window's shape; this view's is its own.
+            Rlgl.Viewport(v.X, v.Y, v.W, v.H);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(Raymath.MatrixPerspective(cam.FieldOfView * MathF.PI / 180f, v.W / (double)v.H, cam.NearClipPlane, cam.FarClipPlane));
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         // Faces turned away from the eye are dropped before they are shaded: about half of every solid.
         Rlgl.EnableBackfaceCulling();
         _cullingMirrored = null;
+        _blending = true;
         _items.Clear();
         var scenes = host.Scenes.LoadedScenes;
         for (int i = 0; i < scenes.Count; i++) DrawScene(scenes[i]);
         if (host.Scenes.KeptScene is { } kept) DrawScene(kept);
         // Near things first: what they cover is then rejected by its depth before it is shaded.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items).Sort(NearFirst);
+        bool anyClear = false;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
+            if (IsSeeThrough(item.Material)) { anyClear = true; continue; }
             DrawMesh(item.Mesh, item.Material, item.World);
+        }
+        if (anyClear)
+        {
+            // See-through things (the ghost) go last, far ones first, over the solid world; they hide nothing behind them.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                var item = _items[i];
+                if (IsSeeThrough(item.Material)) DrawMesh(item.Mesh, item.Material, item.World);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
         _items.Clear();
         Rlgl.SetCullFace(CullBack);
+        Blend(true);
         Raylib.EndMode3D();
+        if (viewport is not null) Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void DrawScene(Scene scene)
@@ -211,6 +234,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<DrawItem> _items = new(256);
 
     // Kept delegates: a list sorted with a comparer object wraps it in a new delegate every time.
+    private static bool IsSeeThrough(Lanesplit.Engine.Material? material) => material is { Color.A: < 255 };
+
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     /// <summary>Whether any of the mesh can show: it must reach between the camera and its far plane (a cheap test
@@ -246,8 +271,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world)
     {
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0) return;
-        var gpu = Upload(mesh);
+        var gpu = Upload(mesh, out bool opaque);
         var tint = material?.Color ?? new Color32(255, 255, 255);
+        // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
+        Blend(!opaque || tint.A < 255);
         Raylib.SetShaderValue(_shader, _locUnlit, material is { Unlit: true } ? 1f : 0f, ShaderUniformDataType.Float);
         // A mirrored placement turns the windings round once more.
         bool mirrored = world.GetDeterminant() < 0f;
@@ -260,13 +287,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * MirrorZ));
     }
 
-    private RMesh Upload(EMesh mesh)
+    private bool _blending = true;
+
+    private void Blend(bool on)
+    {
+        if (_blending == on) return;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    private RMesh Upload(EMesh mesh) => Upload(mesh, out _);
+
+    private RMesh Upload(EMesh mesh, out bool opaque)
     {
         if (_meshes.TryGetValue(mesh, out var cached))
         {
+            opaque = cached.Opaque;
             if (cached.Version == mesh.Version) return cached.Mesh;
             Raylib.UnloadMesh(cached.Mesh);
         }
+        opaque = true;
         int n = Math.Min(mesh.Vertices.Length, 65535);
         var m = new RMesh { VertexCount = n, TriangleCount = 0 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -280,6 +321,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
             m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
             m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+            if (c.A < 255) opaque = false;
         }
         int tris = 0;
         var idx = (ushort*)Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort)));
@@ -293,7 +335,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m.Indices = idx;
         m.TriangleCount = tris;
         Raylib.UploadMesh(ref m, false);
-        _meshes[mesh] = (m, mesh.Version);
+        _meshes[mesh] = (m, mesh.Version, opaque);
         return m;
     }
 
@@ -309,10 +351,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (m, _) in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (m, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
-        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
-        _targets.Clear();
         Raylib.UnloadShader(_shader);
     }
 }

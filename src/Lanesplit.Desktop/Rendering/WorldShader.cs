@@ -8,6 +8,10 @@ internal static class WorldShader
 
     private static readonly string HazeTopText = HazeTop.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture);
 
+    // The light is worked out at the corners: every face of the flat-shaded models has one normal, and the side of a
+    // flat face the eye is on is the same at all its corners, so each pixel of a face would get the same light anyway.
+    // What varies across a face, its distance from the eye and its height, is carried to the pixels, and the fog is
+    // worked out there, as a long road piece spans the fog's start and end.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,14 +20,26 @@ internal static class WorldShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 viewPos;
+        uniform float unlit;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
+        out vec3 fragToEye;
         void main()
         {
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 toEye = viewPos - world;
+            // Models are drawn from both sides: a face is lit on the side the eye sees, whatever its winding on screen
+            // (the trip into raylib's mirrored frame turns every winding round).
+            if (dot(n, toEye) < 0.0) n = -n;
+            float sun = max(dot(n, -lightDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            float light = mix(0.42 + 0.18 * sky + 0.62 * sun, 1.0, unlit);
+            vec4 base = vertexColor * colDiffuse;
+            fragColor = vec4(base.rgb * light, base.a);
+            fragToEye = toEye;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -31,34 +47,26 @@ internal static class WorldShader
     public static readonly string Fragment = $$"""
         #version 330
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec3 fragWorld;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+        in vec3 fragToEye;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            // Models are drawn from both sides: a face is lit on the side the eye sees, whatever its winding on screen
-            // (the trip into raylib's mirrored frame turns every winding round).
-            if (dot(n, viewPos - fragWorld) < 0.0) n = -n;
-            float sun = max(dot(n, -lightDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            float light = mix(0.42 + 0.18 * sky + 0.62 * sun, 1.0, unlit);
-            vec3 c = base.rgb * light;
-            float d = distance(fragWorld, viewPos);
-            float f = fogRange.y > fogRange.x ? clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            if (!(fogRange.y > fogRange.x))
+            {
+                finalColor = fragColor;
+                return;
+            }
+            float d = length(fragToEye);
+            float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             f = f * f * (3.0 - 2.0 * f);
             // The haze lies low: hill tops and clouds high above the road show through it, and fade out again
             // before the far clip so they never pop in.
-            float high = smoothstep({{HazeTopText}}, 70.0, fragWorld.y);
-            f = fogRange.y > fogRange.x ? max(f * (1.0 - 0.6 * high), smoothstep(fogRange.y + 60.0, fogRange.y + 100.0, d)) : f;
-            finalColor = vec4(mix(c, fogColor, f), base.a);
+            float high = smoothstep({{HazeTopText}}, 70.0, viewPos.y - fragToEye.y);
+            f = max(f * (1.0 - 0.6 * high), smoothstep(fogRange.y + 60.0, fogRange.y + 100.0, d));
+            finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
         }
         """;
 }

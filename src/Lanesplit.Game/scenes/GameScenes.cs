@@ -33,6 +33,8 @@ public static class GameScenes
         var rider = RiderSceneBuilder.Build(host, scene);
         TrafficSceneBuilder.Build(host, scene, rider.CoinTemplate);
         BuildCameraRig(host, rider);
+        new GameObject(host, "RideTracker").AddComponent<RideTracker>();
+        GhostSceneBuilder.Build(host);
         ScreensSceneBuilder.Build(host, scene, config);
         var menu = ConfigMenuBuilder.Build(host, config);
         foreach (var root in scene.RootObjects)
