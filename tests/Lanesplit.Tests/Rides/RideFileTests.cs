@@ -89,7 +89,11 @@ public sealed class RideFileTests
             Assert.Equal(want.Input, back);
         }
         Assert.True(reader.AtEnd);
-        if (frames == 36000) Assert.True(bytes.Length < 400 * 1024, $"ten minutes of busy input took {bytes.Length / 1024} KB");
+        if (frames != 36000) return;
+        // Ten minutes of input busier than a player's stays a few hundred KB, coded and then packed into a file.
+        Assert.True(bytes.Length < 400 * 1024, $"ten minutes of busy input took {bytes.Length / 1024} KB coded");
+        var file = new Recording { GameVersion = "1", FrameCount = written, Frames = bytes }.ToBytes();
+        Assert.True(file.Length < 300 * 1024, $"ten minutes of busy input took {file.Length / 1024} KB in its file");
     }
 
     [Fact]
