@@ -101,6 +101,9 @@ internal static class Replays
         // The network never answers: every answer of the ride comes from its recording.
         AdsController.Network = cfg => new AdNetwork.AdsSdk(new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay },
             new AdNetwork.ManualTimeSource());
+        // The game comes up at the size the ride was played at, so its touches land where they did.
+        host.App.ScreenWidth = recording.StartScreenWidth;
+        host.App.ScreenHeight = recording.StartScreenHeight;
         var playback = new RidePlayback(host, recording);
         host.Scenes.LoadNow(recording.LaunchScene);
         return (host, playback);

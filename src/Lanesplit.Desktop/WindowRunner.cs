@@ -58,6 +58,9 @@ internal sealed class WindowRunner : IDisposable
         if (Lanesplit.Gameplay.GameOptions.WindowModeChosen)
             _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
+        // A replay is drawn at the size its ride was played at, which also placed its touches.
+        if (_playback is not null)
+            _prefs = _prefs with { Width = _playback.Recording.StartScreenWidth, Height = _playback.Recording.StartScreenHeight, Fullscreen = false };
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
         if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
@@ -75,7 +78,7 @@ internal sealed class WindowRunner : IDisposable
         X11Guard.Log = line => _host.Log.Sink?.Invoke(line);
         X11Guard.Install(() =>
         {
-            RememberWindow();
+            if (_playback is null) RememberWindow();
             OnDisplayLost?.Invoke();
         });
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
@@ -107,9 +110,13 @@ internal sealed class WindowRunner : IDisposable
             for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !X11Guard.WindowLost && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
-                _host.App.ScreenWidth = Raylib.GetRenderWidth();
-                _host.App.ScreenHeight = Raylib.GetRenderHeight();
-                RecropOnResize();
+                // A replay's size is the ride's own (the replay sets it); the window follows it instead.
+                if (_playback is null)
+                {
+                    _host.App.ScreenWidth = Raylib.GetRenderWidth();
+                    _host.App.ScreenHeight = Raylib.GetRenderHeight();
+                    RecropOnResize();
+                }
                 HandleWindowKeys();
                 _display!.Apply(force: false);
                 // The built-in player rides on whether or not the window has the focus (under Xvfb it never has).
@@ -135,7 +142,7 @@ internal sealed class WindowRunner : IDisposable
                 Render(_host);
                 _screenshotPending = false;
             }
-            RememberWindow();
+            if (_playback is null) RememberWindow();
             Dispose();
             Raylib.CloseWindow();
         }
@@ -208,6 +215,8 @@ internal sealed class WindowRunner : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight) || Pad(GamepadButton.RightTrigger1)) _replaySpeed = Math.Min(4, _replaySpeed * 2);
         if (Raylib.IsKeyPressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft) || Pad(GamepadButton.LeftTrigger1)) _replaySpeed = Math.Max(1, _replaySpeed / 2);
         playback.HudNote = _replayPaused ? "PAUSED" : _replaySpeed > 1 ? "x" + _replaySpeed : "";
+        if (!Raylib.IsWindowFullscreen() && (Raylib.GetRenderWidth() != _host.App.ScreenWidth || Raylib.GetRenderHeight() != _host.App.ScreenHeight))
+            Raylib.SetWindowSize(_host.App.ScreenWidth, _host.App.ScreenHeight);
         // The warm-up before the ride is not worth watching: it runs through at once.
         int steps = !playback.Riding ? 400 : _replayPaused ? 0 : _replaySpeed;
         bool drawn = false;

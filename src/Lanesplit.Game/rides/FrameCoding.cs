@@ -15,6 +15,9 @@ public struct RecordedFrame
 
     /// <summary>Whether the game's window had the focus (a game that pauses when it loses it pauses in the replay too).</summary>
     public bool Focused;
+
+    /// <summary>The window's size in pixels, which places every touch and click.</summary>
+    public int ScreenWidth, ScreenHeight;
 }
 
 /// <summary>
@@ -32,7 +35,12 @@ public sealed class FrameWriter
         HasTouches = 0x20, HasAnswers = 0x40, More = 0x80;
 
     internal const byte PadChanged = 0x01, PadOwnEdges = 0x02, StickChanged = 0x04, KeyboardChanged = 0x08, DeviceChanged = 0x10,
-        FocusChanged = 0x20;
+        FocusChanged = 0x20, ScreenChanged = 0x40;
+
+    /// <summary>The screen a recording starts from: the size a headless run has.</summary>
+    public const int DefaultScreenWidth = 480, DefaultScreenHeight = 800;
+
+    private const int MaxScreen = 16384;
 
     private const byte RunMark = 0;
 
@@ -47,6 +55,7 @@ public sealed class FrameWriter
     private float _pendingDt;
     private InputFrame _pending;
     private bool _focused, _pendingFocused;
+    private int _screenW, _screenH, _pendingScreenW, _pendingScreenH;
     private readonly Touch[] _touches = new Touch[MaxPerFrame];
     private int _touchCount;
     private readonly (AdAnswer Kind, bool Value)[] _answers = new (AdAnswer, bool)[MaxPerFrame];
@@ -75,6 +84,8 @@ public sealed class FrameWriter
         _dt = -1f;
         _last = InputFrame.Idle;
         _focused = true;
+        _screenW = DefaultScreenWidth;
+        _screenH = DefaultScreenHeight;
         _touchCount = 0;
         _answerCount = 0;
         Frames = 0;
@@ -89,10 +100,12 @@ public sealed class FrameWriter
     }
 
     /// <summary>Notes the frame's input, as it stood when the frame began.</summary>
-    public void SetInput(InputState input, float dt, bool focused)
+    public void SetInput(InputState input, float dt, bool focused, int screenWidth = DefaultScreenWidth, int screenHeight = DefaultScreenHeight)
     {
         _pendingDt = dt;
         _pendingFocused = focused;
+        _pendingScreenW = Math.Clamp(screenWidth, 1, MaxScreen);
+        _pendingScreenH = Math.Clamp(screenHeight, 1, MaxScreen);
         input.Read(out _pending);
         _touchCount = 0;
         for (int i = 0; i < input.TouchCount && i < _touches.Length; i++) _touches[_touchCount++] = input.GetTouch(i);
@@ -119,6 +132,7 @@ public sealed class FrameWriter
         if (p.KeyboardHeld != _last.KeyboardHeld) more |= KeyboardChanged;
         if (p.LastDevice != _last.LastDevice) more |= DeviceChanged;
         if (_pendingFocused != _focused) more |= FocusChanged;
+        if (_pendingScreenW != _screenW || _pendingScreenH != _screenH) more |= ScreenChanged;
         if (more != 0) flags |= More;
         Frames++;
         if (flags == 0)
@@ -146,6 +160,7 @@ public sealed class FrameWriter
         if ((more & KeyboardChanged) != 0) PutVarint(p.KeyboardHeld);
         if ((more & DeviceChanged) != 0) _buffer[_length++] = (byte)p.LastDevice;
         if ((more & FocusChanged) != 0) _buffer[_length++] = _pendingFocused ? (byte)1 : (byte)0;
+        if ((more & ScreenChanged) != 0) { PutVarint((uint)_pendingScreenW); PutVarint((uint)_pendingScreenH); }
         if ((flags & HasTouches) != 0)
         {
             _buffer[_length++] = (byte)_touchCount;
@@ -170,6 +185,8 @@ public sealed class FrameWriter
         _dt = _pendingDt;
         _last = p;
         _focused = _pendingFocused;
+        _screenW = _pendingScreenW;
+        _screenH = _pendingScreenH;
         _answerCount = 0;
     }
 
@@ -210,7 +227,10 @@ public sealed class FrameWriter
         private readonly byte[] _data;
         private int _pos;
         private int _run;
-        private RecordedFrame _last = new() { Dt = -1f, Input = InputFrame.Idle, Focused = true };
+        private RecordedFrame _last = new()
+        {
+            Dt = -1f, Input = InputFrame.Idle, Focused = true, ScreenWidth = DefaultScreenWidth, ScreenHeight = DefaultScreenHeight,
+        };
         private readonly Touch[] _touches = new Touch[MaxPerFrame];
         private readonly (AdAnswer Kind, bool Value)[] _answers = new (AdAnswer, bool)[MaxPerFrame];
         private static readonly int PadButtons = Enum.GetValues<PadButton>().Length;
@@ -249,7 +269,7 @@ public sealed class FrameWriter
                 return Next();
             }
             byte more = (flags & More) != 0 ? Byte() : (byte)0;
-            if ((flags & More) != 0 && (more == 0 || (more & ~(PadChanged | PadOwnEdges | StickChanged | KeyboardChanged | DeviceChanged | FocusChanged)) != 0))
+            if ((flags & More) != 0 && (more == 0 || (more & ~(PadChanged | PadOwnEdges | StickChanged | KeyboardChanged | DeviceChanged | FocusChanged | ScreenChanged)) != 0))
                 throw new RecordingException("the recording's frames are malformed (a bad flag)");
             ulong prevHeld = input.Held;
             uint prevPad = input.PadHeld;
@@ -306,6 +326,13 @@ public sealed class FrameWriter
                 byte focused = Byte();
                 if (focused > 1) throw new RecordingException("the recording's window focus is malformed");
                 _last.Focused = focused == 1;
+            }
+            if ((more & ScreenChanged) != 0)
+            {
+                ulong w = Varint(), h = Varint();
+                if (w < 1 || w > MaxScreen || h < 1 || h > MaxScreen) throw new RecordingException("the recording's window size is out of range");
+                _last.ScreenWidth = (int)w;
+                _last.ScreenHeight = (int)h;
             }
             _last.TouchCount = 0;
             if ((flags & HasTouches) != 0)

@@ -21,7 +21,7 @@ public sealed class RecordingException(string message) : Exception(message);
 /// </remarks>
 public sealed class Recording
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>Bytes a recording file may have at most.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -56,6 +56,12 @@ public sealed class Recording
 
     /// <summary>The input device the player had used last as the ride began (it decides what the screens show).</summary>
     public InputDevice StartDevice { get; init; }
+
+    /// <summary>The window's size in pixels as the ride began.</summary>
+    public int StartScreenWidth { get; init; } = FrameWriter.DefaultScreenWidth;
+
+    /// <inheritdoc cref="StartScreenWidth"/>
+    public int StartScreenHeight { get; init; } = FrameWriter.DefaultScreenHeight;
 
     /// <summary>The options that change how the ride plays (keys, steering, throttle, pausing), as stored.</summary>
     public IReadOnlyList<(string Key, int Value)> Options { get; init; } = Array.Empty<(string, int)>();
@@ -99,6 +105,8 @@ public sealed class Recording
             w.Write(StartDt);
             w.Write(StartAcceleration.X); w.Write(StartAcceleration.Y); w.Write(StartAcceleration.Z);
             w.Write((byte)StartDevice);
+            w.Write(StartScreenWidth);
+            w.Write(StartScreenHeight);
             w.Write((byte)Options.Count);
             foreach (var (key, value) in Options)
             {
@@ -158,6 +166,8 @@ public sealed class Recording
                 (float)Range(rd.ReadSingle(), -100, 100, "tilt"));
             byte device = rd.ReadByte();
             if (!Enum.IsDefined((InputDevice)device)) throw new RecordingException("the recording names an unknown input device");
+            int screenW = rd.ReadInt32(), screenH = rd.ReadInt32();
+            if (screenW < 1 || screenW > 16384 || screenH < 1 || screenH > 16384) throw new RecordingException("the recording's window size is out of range");
             int optionCount = rd.ReadByte();
             var options = new (string, int)[optionCount];
             for (int i = 0; i < optionCount; i++)
@@ -183,7 +193,7 @@ public sealed class Recording
             {
                 GameVersion = version, LaunchScene = scene, AdsFill = fill, AdsDelay = delay, Seed = seed, Daily = daily, Moto = (MotoEnum)moto,
                 StartedUtc = new DateTime(ticks, DateTimeKind.Utc), ClockBefore = clock, FrameBefore = frameBefore, StartDt = startDt,
-                StartAcceleration = accel, StartDevice = (InputDevice)device, Options = options, StartMoney = money, StartBestScore = best, StartContinueUsed = continueUsed, StartSpeedPressed = speed,
+                StartAcceleration = accel, StartDevice = (InputDevice)device, StartScreenWidth = screenW, StartScreenHeight = screenH, Options = options, StartMoney = money, StartBestScore = best, StartContinueUsed = continueUsed, StartSpeedPressed = speed,
                 Result = result, FrameCount = frames, Frames = frameBytes, Trace = trace,
             };
         }

@@ -156,12 +156,23 @@ public sealed class RidePlayback : IAdAnswers
                 host.Input.Overwrite(InputFrame.Idle with { Acceleration = _recording.StartAcceleration, LastDevice = _recording.StartDevice },
                     ReadOnlySpan<Touch>.Empty);
                 host.App.IsFocused = true;
+                UseScreen(host, _recording.StartScreenWidth, _recording.StartScreenHeight);
                 break;
             case Phase.Ride:
                 host.Input.Overwrite(_frame.Input, _reader.Touches);
                 host.App.IsFocused = _frame.Focused;
+                UseScreen(host, _frame.ScreenWidth, _frame.ScreenHeight);
                 break;
         }
+    }
+
+    // The ride's window size places its touches; a change of it crops the views anew, as the window does.
+    private static void UseScreen(GameHost host, int width, int height)
+    {
+        if (host.App.ScreenWidth == width && host.App.ScreenHeight == height) return;
+        host.App.ScreenWidth = width;
+        host.App.ScreenHeight = height;
+        host.FindObjectOfType<PageManager>()?.camerasInit();
     }
 
     private void OnFrameEnded(GameHost host)

@@ -30,6 +30,8 @@ public sealed class RideRecorder : IAdAnswers
     private float _lastDt;
     private Vector3 _lastAcceleration = new(0f, -1f, 0f);
     private InputDevice _lastDevice;
+    private (int W, int H) _lastScreen = (FrameWriter.DefaultScreenWidth, FrameWriter.DefaultScreenHeight);
+    private (int W, int H) _startScreen;
     private InputDevice _startDevice;
     private (string, int)[] _startOptions = Array.Empty<(string, int)>();
     private double _clockAtFrameEnd;
@@ -75,7 +77,8 @@ public sealed class RideRecorder : IAdAnswers
         _lastDt = host.Time.DeltaTime;
         _lastAcceleration = host.Input.Acceleration;
         _lastDevice = host.Input.LastDevice;
-        if (_recording) _writer.SetInput(host.Input, host.Time.DeltaTime, host.App.IsFocused);
+        _lastScreen = (host.App.ScreenWidth, host.App.ScreenHeight);
+        if (_recording) _writer.SetInput(host.Input, host.Time.DeltaTime, host.App.IsFocused, host.App.ScreenWidth, host.App.ScreenHeight);
     }
 
     private void OnBegan(GameHost host, RideInfo ride)
@@ -92,6 +95,7 @@ public sealed class RideRecorder : IAdAnswers
         _startDt = _lastDt;
         _startAcceleration = _lastAcceleration;
         _startDevice = _lastDevice;
+        _startScreen = _lastScreen;
         _startOptions = GameOptions.PlayOptions();
         _startMoney = GamePrefs.Money;
         _startBest = GamePrefs.BestScore;
@@ -141,6 +145,8 @@ public sealed class RideRecorder : IAdAnswers
             StartDt = _startDt,
             StartAcceleration = _startAcceleration,
             StartDevice = _startDevice,
+            StartScreenWidth = _startScreen.W,
+            StartScreenHeight = _startScreen.H,
             Options = _startOptions,
             StartMoney = _startMoney,
             StartBestScore = _startBest,

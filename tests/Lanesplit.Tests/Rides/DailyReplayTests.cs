@@ -53,8 +53,21 @@ public sealed class DailyReplayTests
         Until(host, () => PageManager.m_page is GameOverPage { ShowsStats: true }, 5, "the results never showed");
     }
 
-    [Fact]
-    public void A_daily_ride_and_its_try_again_play_again_on_the_days_traffic()
+    // A finger on the middle of a button of the overlay, lifted in the next frame.
+    private static void Tap(GameHost host, Lanesplit.Overlay.Sprite button)
+    {
+        var r = button.LocalRect;
+        var p = Lanesplit.Overlay.OverlayHost.Of(host)!.OverlayToScreen(button.LocalToGlobal(new System.Numerics.Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f)));
+        host.TouchDown(p.X, p.Y);
+        Step(host);
+        host.TouchUp(p.X, p.Y);
+        Step(host);
+    }
+
+    [Theory]
+    [InlineData(480, 800, false)]
+    [InlineData(720, 1000, true)]
+    public void A_daily_ride_and_its_try_again_play_again_on_the_days_traffic(int width, int height, bool taps)
     {
         var noon = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
         var store = new MemorySettingsStore();
@@ -65,6 +78,9 @@ public sealed class DailyReplayTests
         AdsSdk? sdk = null;
         AdsController.Network = cfg => sdk = new AdsSdk(new AdNetworkSettings { FillRate = 1.0, LoadDelaySeconds = 0.4, RewardedVideoSeconds = 2 }, clock);
         var host = new GameHost(store, seed: 77);
+        // The window's size places every touch, so a ride played in another size than the headless one plays again too.
+        host.App.ScreenWidth = width;
+        host.App.ScreenHeight = height;
         host.Hooks.Answers += dt =>
         {
             clock.Advance(dt);
@@ -84,6 +100,15 @@ public sealed class DailyReplayTests
             Step(host, 30);
             Key(host, KeyCode.Space);
             Assert.Equal(Page_E.InGamePage, PageManager.m_page_enum);
+            if (taps)
+            {
+                Step(host, 150);
+                Tap(host, ((InGamePage)PageManager.m_page!).PauseButton);
+                Assert.Equal(Page_E.PausePage, PageManager.m_page_enum);
+                Step(host, 30);
+                Tap(host, ((PausePage)PageManager.m_page!).ResumeButton);
+                Assert.Equal(Page_E.InGamePage, PageManager.m_page_enum);
+            }
             RideToResults(host, 0);
             Step(host, 40);
             Key(host, KeyCode.Enter);
