@@ -163,6 +163,32 @@ public sealed class HostileStartTests
     }
 
     [Fact]
+    public void A_report_may_go_to_standard_output_by_its_device_name()
+    {
+        using var dir = new TempDir();
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "30", "--report", "/dev/stdout", "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        using var doc = JsonDocument.Parse(r.Out);
+        Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_second_signal_ends_the_game_at_once_even_when_its_end_is_stuck()
+    {
+        using var dir = new TempDir();
+        // A pipe nobody reads: writing the report at the end waits for ever.
+        var report = dir.File("report.pipe");
+        Assert.Equal(0, Process.Start("mkfifo", report).WaitForExitAndCode());
+        using var game = RunningGame.Start("--headless", "--scene", "Game", "--autoplay", "--seed", "2", "--report", report, "--data-dir", dir.Path);
+        WaitUntilRunning(game, dir.Path);
+        game.Signal("TERM");
+        // The first signal's end saves, then waits on the pipe for a reader: the kernel says where the main thread waits.
+        game.WaitUntil(() => MainThreadWaitsFor(game.Id) == "wait_for_partner", "the report's pipe");
+        game.Signal("TERM");
+        Assert.Equal(128 + 15, game.WaitForExit(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_folder_says_so_and_exits_1_and_a_stale_lock_is_taken_over()
     {
         using var dir = new TempDir();
@@ -231,6 +257,18 @@ public sealed class HostileStartTests
     /// <summary>The settings are first saved from inside the frame loop, long after the game listens for signals.</summary>
     private static void WaitUntilRunning(RunningGame game, string dataDir) =>
         game.WaitUntil(() => File.Exists(Path.Combine(dataDir, FileSettingsStore.FileName)), "its first save");
+
+    private static string MainThreadWaitsFor(int pid)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/wchan").Trim();
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
 
     private static void Chown(string path)
     {
