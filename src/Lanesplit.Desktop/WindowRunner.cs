@@ -227,7 +227,11 @@ internal sealed class WindowRunner : IDisposable
                 break;
             }
         }
-        if (!drawn) Render(_host);
+        if (!drawn)
+        {
+            playback.ShowHud();
+            Render(_host);
+        }
         _audio?.Update(_host);
         return true;
     }

@@ -28,6 +28,7 @@ public sealed class GhostRider : Component
     private int m_hint;
     private int m_shownModel = -1;
     private int m_gapShown = int.MinValue;
+    private double m_gapChangedAt;
     private Player? m_player;
 
     /// <summary>Whether the ghost is on the road this frame.</summary>
@@ -99,14 +100,28 @@ public sealed class GhostRider : Component
         if (!shown) return;
         int metres = (int)Math.Round(Gap, MidpointRounding.AwayFromZero);
         if (metres == m_gapShown) return;
+        // Ten changes a second are as many as anyone reads.
+        double now = Host.Time.TimeAsDouble;
+        if (m_gapShown != int.MinValue && now < m_gapChangedAt + 0.1) return;
+        m_gapChangedAt = now;
         // The text changes only when the whole metres do, so a ride does not build a string every frame.
         m_gapShown = metres;
         gapText.Value = GapText(metres);
     }
 
     /// <summary>The gap as the corner shows it: "+35 m" ahead of the ghost, "-120 m" behind it, "0 m" level with it.</summary>
-    public static string GapText(int metres) =>
-        (metres > 0 ? "+" : "") + metres.ToString(CultureInfo.InvariantCulture) + " m";
+    public static string GapText(int metres)
+    {
+        // Each text is made once: a gap that changes every frame would otherwise build a string every frame.
+        int slot = metres + CachedGap;
+        if ((uint)slot < (uint)s_gapTexts.Length) return s_gapTexts[slot] ??= Format(metres);
+        return Format(metres);
+    }
+
+    private const int CachedGap = 5000;
+    private static readonly string?[] s_gapTexts = new string?[2 * CachedGap + 1];
+
+    private static string Format(int metres) => (metres > 0 ? "+" : "") + metres.ToString(CultureInfo.InvariantCulture) + " m";
 
     internal static void Reset()
     {

@@ -176,8 +176,8 @@ public sealed class RidePlayback : IAdAnswers
         if (_phase == Phase.Ride) Result = result;
     }
 
-    /// <summary>"REPLAY" in the top corner, over whichever screen is shown.</summary>
-    private void ShowHud()
+    /// <summary>"REPLAY" at the top, over whichever screen is shown; a paused replay, which steps no frame, calls it itself.</summary>
+    public void ShowHud()
     {
         if (PageManager.m_stage is not { } stage) return;
         if (_hud is null)
@@ -188,7 +188,7 @@ public sealed class RidePlayback : IAdAnswers
         if (HudNote != _lastNote)
         {
             _lastNote = HudNote;
-            _hud.Text = HudNote.Length == 0 ? "REPLAY" : "REPLAY  " + HudNote;
+            _hud.Text = HudNote.Length == 0 ? "REPLAY" : "REPLAY " + HudNote;
         }
         // A screen shown later goes on top; the line is put back over it.
         if (stage.ChildCount == 0 || stage.GetChildAt(stage.ChildCount - 1) != _hud) stage.AddChild(_hud);

@@ -69,10 +69,11 @@ public sealed class RunHistory
     public void Append(RunEntry entry)
     {
         var line = Format(entry);
-        var runs = Read();
-        if (runs.Count >= MaxEntries || (File.Exists(_path) && new FileInfo(_path).Length + line.Length > MaxFileBytes))
+        var (lines, length, endsWithNewline) = Measure();
+        if (lines >= MaxEntries || length + line.Length + 2 > MaxFileBytes)
         {
             // The trimmed history replaces the old one in one rename, so a crash leaves one or the other whole.
+            var runs = Read();
             var kept = runs.Skip(Math.Max(0, runs.Count - (MaxEntries * 3 / 4))).ToList();
             kept.Add(entry);
             var sb = new StringBuilder();
@@ -87,11 +88,29 @@ public sealed class RunHistory
             File.Move(tmp, _path, overwrite: true);
             return;
         }
-        // One whole line per write, flushed to the disk; a torn last line is skipped when read.
+        // One whole line per write, flushed to the disk; a torn last line is closed first, so it costs only itself.
         using var append = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        var data = Encoding.UTF8.GetBytes(line + "\n");
+        var data = Encoding.UTF8.GetBytes((length > 0 && !endsWithNewline ? "\n" : "") + line + "\n");
         append.Write(data);
         append.Flush(true);
+    }
+
+    // Lines, bytes and whether the file ends its last line, without reading what the lines say.
+    private (int Lines, long Length, bool EndsWithNewline) Measure()
+    {
+        if (!File.Exists(_path)) return (0, 0, true);
+        using var fs = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (fs.Length > MaxFileBytes) return (int.MaxValue, fs.Length, false);
+        var buffer = new byte[16 * 1024];
+        int lines = 0;
+        byte last = (byte)'\n';
+        int n;
+        while ((n = fs.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            lines += buffer.AsSpan(0, n).Count((byte)'\n');
+            last = buffer[n - 1];
+        }
+        return (lines, fs.Length, last == (byte)'\n');
     }
 
     /// <summary>Every readable run, oldest first.</summary>
