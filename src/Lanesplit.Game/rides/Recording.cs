@@ -194,17 +194,25 @@ public sealed class Recording
     }
 
     /// <summary>Reads a recording file, bounding its size before reading it.</summary>
+    /// <remarks>Only a regular file (or a link to one) is opened: a pipe or a device has no length, and opening a
+    /// pipe would wait for a writer for ever.</remarks>
     public static Recording Load(string path, string gameVersion)
     {
-        FileInfo info;
         try
         {
-            info = new FileInfo(path);
-            if (!info.Exists) throw new RecordingException($"there is no recording at '{path}'");
-            if (info.Length > MaxFileBytes) throw new RecordingException($"the recording is larger than {MaxFileBytes / 1024} KB");
-            return FromBytes(File.ReadAllBytes(path), gameVersion);
+            FileSystemInfo target = new FileInfo(path);
+            if (target.LinkTarget is not null) target = File.ResolveLinkTarget(path, returnFinalTarget: true) ?? target;
+            if (target is not FileInfo file || !file.Exists) throw new RecordingException($"there is no recording at '{path}'");
+            if (file.Length > MaxFileBytes) throw new RecordingException($"the recording is larger than {MaxFileBytes / 1024} KB");
+            if (file.Length == 0) throw new RecordingException("the file is not a Lanesplit recording");
+            using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[MaxFileBytes + 1];
+            int total = 0, n;
+            // The read stops past the cap all the same, in case the file grows while it is read.
+            while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
+            return FromBytes(buffer.AsSpan(0, total), gameVersion);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new RecordingException($"the recording could not be read: {e.Message}");
         }

@@ -57,6 +57,40 @@ public sealed class ReplayRunTests
     }
 
     [Fact]
+    public void A_hundred_rides_in_a_row_keep_the_data_folder_within_its_caps_and_every_bikes_best_plays_again()
+    {
+        using var dir = new TempDir();
+        var live = dir.File("live.json");
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--autoplay", "--seed", "12", "--seconds", "4500", "--ads-fill", "0",
+            "--report", live, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        var history = new RunHistory(dir.Path).Read();
+        Assert.True(history.Count >= 100, $"only {history.Count} rides reached their results");
+        Assert.True(Report(live).GetProperty("runs").GetInt32() >= history.Count);
+
+        var replays = Path.Combine(dir.Path, ReplayStore.FolderName);
+        var files = Directory.GetFiles(replays);
+        Assert.Contains(Path.Combine(replays, ReplayStore.LastName), files);
+        Assert.All(files, f =>
+        {
+            Assert.Matches(@"^(last|best-(harley|cross|police|race))\.lsride$", Path.GetFileName(f));
+            Assert.InRange(new FileInfo(f).Length, 1, Recording.MaxFileBytes);
+        });
+        Assert.InRange(new FileInfo(Path.Combine(dir.Path, RunHistory.FileName)).Length, 1, RunHistory.MaxFileBytes);
+        // The autoplay buys bikes as it goes: more than one bike has a best, and each plays to the history's best.
+        var bests = files.Where(f => Path.GetFileName(f).StartsWith("best-", StringComparison.Ordinal)).ToList();
+        Assert.True(bests.Count >= 2);
+        foreach (var best in bests)
+        {
+            var (exit, err, played) = Replay(dir, best, Path.GetFileNameWithoutExtension(best));
+            Assert.True(exit == 0, err);
+            var ride = played.GetProperty("lastRide");
+            var bike = Enum.Parse<MotoEnum>(ride.GetProperty("bike").GetString()!);
+            Assert.Equal(history.Where(h => h.Bike == bike).Max(h => h.Score), ride.GetProperty("score").GetInt32());
+        }
+    }
+
+    [Fact]
     public void A_recording_edited_by_one_byte_or_made_by_another_version_is_refused_in_one_line_with_exit_2()
     {
         using var dir = new TempDir();

@@ -89,7 +89,11 @@ public sealed class RideFileTests
             Assert.Equal(want.Input, back);
         }
         Assert.True(reader.AtEnd);
-        if (frames == 36000) Assert.True(bytes.Length < 400 * 1024, $"ten minutes of busy input took {bytes.Length / 1024} KB");
+        if (frames != 36000) return;
+        // Ten minutes of input busier than a player's stays a few hundred KB, coded and then packed into a file.
+        Assert.True(bytes.Length < 400 * 1024, $"ten minutes of busy input took {bytes.Length / 1024} KB coded");
+        var file = new Recording { GameVersion = "1", FrameCount = written, Frames = bytes }.ToBytes();
+        Assert.True(file.Length < 300 * 1024, $"ten minutes of busy input took {file.Length / 1024} KB in its file");
     }
 
     [Fact]
@@ -148,6 +152,24 @@ public sealed class RideFileTests
         var other = Assert.Throws<RecordingException>(() => Recording.FromBytes(bytes, "1.2.4"));
         Assert.Contains("version 1.2.3", other.Message);
         Assert.Contains("version 1.2.4", other.Message);
+    }
+
+    [Fact]
+    public void Only_a_regular_file_or_a_link_to_one_is_read_as_a_recording()
+    {
+        using var dir = new TempDir();
+        var file = dir.File("ride.lsride");
+        File.WriteAllBytes(file, Sample().ToBytes());
+        var link = dir.File("link.lsride");
+        File.CreateSymbolicLink(link, file);
+        Assert.Equal(12345, Recording.Load(link, "1.2.3").Seed);
+        Assert.Throws<RecordingException>(() => Recording.Load(dir.Path, "1.2.3"));
+        Assert.Throws<RecordingException>(() => Recording.Load(dir.File("none.lsride"), "1.2.3"));
+        Assert.Throws<RecordingException>(() => Recording.Load("/dev/null", "1.2.3"));
+        // A pipe has no length: it is refused without being opened, which would wait for a writer for ever.
+        var fifo = dir.File("pipe.lsride");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        Assert.Throws<RecordingException>(() => Recording.Load(fifo, "1.2.3"));
     }
 
     [Fact]

@@ -33,6 +33,10 @@ public sealed class RideFeelTests
         Assert.InRange(slowest, 0.3, 1.0);
         Assert.InRange(fastest, 0.3, 1.0);
         Assert.True(fastest < slowest, $"slowest {slowest:0.000} s, fastest {fastest:0.000} s");
+        // A stick pushed fully over at once has no key easing, and must keep within the same bounds.
+        var (slow, fast) = FeelFigures.SpeedEnds();
+        Assert.InRange(FeelFigures.LaneChange(slow, top: false, stick: true), 0.3, 1.0);
+        Assert.InRange(FeelFigures.LaneChange(fast, top: true, stick: true), 0.3, 1.0);
     }
 
     [Fact]
