@@ -302,7 +302,7 @@ public sealed class FocusNavigator : Component
         }
 
         var focused = table!.Focused;
-        if (focused is not null && focused.IsShown && focused.TryGetRect(out var r)) PlaceRing(r);
+        if (focused is not null && focused.IsShown && focused.TryGetRect(out var r)) PlaceRing(OnScreen(r));
         else PlaceRing(new Rect(-9999f, -9999f, 0f, 0f));
 
         bool pad = device == InputDevice.Gamepad;
@@ -347,6 +347,15 @@ public sealed class FocusNavigator : Component
             if (left < r.X + r.Width && r.X < left + width && bottom < r.Y + r.Height && r.Y < bottom + height) return false;
         }
         return true;
+    }
+
+    // A touch area that reaches past the screen's edge (the video offer's) is ringed where it is seen.
+    private static Rect OnScreen(in Rect r)
+    {
+        float edge = ScreenHalfWidth - RingWidth, top = ScreenHalfHeight - RingWidth;
+        float left = Math.Max(r.X, -edge), right = Math.Min(r.X + r.Width, edge);
+        float bottom = Math.Max(r.Y, -top), upper = Math.Min(r.Y + r.Height, top);
+        return right > left && upper > bottom ? new Rect(left, bottom, right - left, upper - bottom) : r;
     }
 
     private void PlaceRing(in Rect r)

@@ -140,28 +140,6 @@ public sealed class HostileStartTests
         Assert.Equal(root.GetProperty("bestScore").GetInt32(), saved.GetInt("best_score"));
     }
 
-    [WindowManagerTheory]
-    [InlineData("windowclose")]
-    [InlineData("windowkill")]
-    public void A_window_destroyed_or_cut_off_by_the_window_manager_saves_writes_the_report_and_exits_0(string how)
-    {
-        using var dir = new TempDir();
-        var report = dir.File("report.json");
-        // The game starts in the background; once it has saved once it is riding, and its window is taken away.
-        var script = $"\"$@\" & game=$!; for i in $(seq 600); do [ -f '{dir.File(FileSettingsStore.FileName)}' ] && break; sleep 0.1; done; "
-            + $"xdotool search --sync --name Lanesplit {how}; wait $game";
-        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", "-c", script, "game" }, "Lanesplit.Desktop",
-            "--scene", "Game", "--autoplay", "--seed", "2", "--report", report, "--data-dir", dir.Path);
-        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
-        Assert.DoesNotContain("X Error", r.Err);
-        Assert.DoesNotContain("X connection", r.Err);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var root = doc.RootElement;
-        Assert.True(root.GetProperty("frames").GetInt32() > 0);
-        Assert.Equal(root.GetProperty("money").GetInt32(), new FileSettingsStore(dir.Path).GetInt("money"));
-        Assert.True(File.Exists(dir.File("window.json")));
-    }
-
     [Fact]
     public void A_report_may_go_to_standard_output_by_its_device_name()
     {
@@ -275,6 +253,35 @@ public sealed class HostileStartTests
         using var p = Process.Start(new ProcessStartInfo("chown", new[] { $"{OrdinaryUser.NobodyId}:{OrdinaryUser.NobodyId}", path }))!;
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
+    }
+}
+
+/// <summary>The window closed under the game by the window manager, one test at a time with the other window tests,
+/// whose rides in real time would otherwise share the machine with it.</summary>
+[Collection("Windows")]
+public sealed class WindowManagerCloseTests
+{
+    [WindowManagerTheory]
+    [InlineData("windowclose")]
+    [InlineData("windowkill")]
+    public void A_window_destroyed_or_cut_off_by_the_window_manager_saves_writes_the_report_and_exits_0(string how)
+    {
+        using var dir = new TempDir();
+        var report = dir.File("report.json");
+        // The game starts in the background; once it has saved once it is riding, and its window is taken away. Only
+        // its own window: two virtual displays started at once may turn out to be one, shared with another test's game.
+        var script = $"\"$@\" & game=$!; for i in $(seq 600); do [ -f '{dir.File(FileSettingsStore.FileName)}' ] && break; sleep 0.1; done; "
+            + $"xdotool search --sync --all --pid $game --name Lanesplit {how}; wait $game";
+        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", "-c", script, "game" }, "Lanesplit.Desktop",
+            "--scene", "Game", "--autoplay", "--seed", "2", "--report", report, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+        Assert.DoesNotContain("X Error", r.Err);
+        Assert.DoesNotContain("X connection", r.Err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("frames").GetInt32() > 0);
+        Assert.Equal(root.GetProperty("money").GetInt32(), new FileSettingsStore(dir.Path).GetInt("money"));
+        Assert.True(File.Exists(dir.File("window.json")));
     }
 }
 

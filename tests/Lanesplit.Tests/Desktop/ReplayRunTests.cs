@@ -127,7 +127,7 @@ public sealed class ReplayRunTests
         Assert.Contains("version 0.0.1", line);
         Assert.Contains("version " + version, line);
 
-        var missing = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--replay", dir.File("none.lsride"));
+        var missing = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--replay", dir.File("none.lsride"), "--data-dir", dir.Path);
         Assert.Equal(2, missing.Exit);
     }
 

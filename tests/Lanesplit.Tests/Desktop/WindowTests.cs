@@ -12,6 +12,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Collection("Windows")]
 public sealed class WindowTests
 {
     [WindowFact]
