@@ -114,6 +114,29 @@ public sealed class RidesTests
     }
 
     [Fact]
+    public void Riding_behind_a_ghost_whose_gap_keeps_changing_makes_no_garbage()
+    {
+        using var w = FocusTests.World();
+        // The ghost pulls away at 50 m/s, so the corner reaches a gap it has not shown before ten times a second.
+        GhostRider.bestTraces = moto => moto == MotoEnum.Harley ? Ahead(20f, 2.5f) : null;
+        w.StartRide();
+        w.Host.PressKey(KeyCode.W);
+        w.Seconds(2);
+        var ghost = GhostRider.instance!;
+        w.Host.Run(30);
+        string before = ghost.gapText!.Value;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Run(120);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(ghost.Shown);
+        Assert.NotEqual(before, ghost.gapText.Value);
+        // The corner lags the gap by at most a tenth of a second.
+        int shown = int.Parse(ghost.gapText.Value[..^2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(shown, ghost.Gap - 10, ghost.Gap + 10);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void The_ghost_rides_ahead_by_its_gap_never_collides_and_goes_when_switched_off()
     {
         using var w = FocusTests.World();

@@ -63,7 +63,7 @@ internal sealed class UIRenderer : IUIVisitor
 
     public void VisitText(Text text, in Rect rect)
     {
-        if (string.IsNullOrEmpty(text.Value) || _host is null) return;
+        if (text.Chars.IsEmpty || _host is null) return;
         var dst = ToWindow(rect);
         float scale = _host.UI.Scale / _pixelScale;
         var colour = new Color(text.Color.R, text.Color.G, text.Color.B, text.Color.A);
@@ -71,7 +71,7 @@ internal sealed class UIRenderer : IUIVisitor
         var fontName = text.FontName ?? (text.FontSize > 30f ? "american" : "american_small");
         if (Assets() is { } assets && TryFont(assets, fontName, out var font))
         {
-            DrawBitmapText(assets, font, text.Value, text.FontSize, text.Alignment, dst, scale, colour);
+            DrawBitmapText(assets, font, text.Chars, text.FontSize, text.Alignment, dst, scale, colour);
             return;
         }
         // Without a bitmap font, raylib's own font keeps the text readable.
@@ -135,7 +135,7 @@ internal sealed class UIRenderer : IUIVisitor
         Raylib.DrawText(value, (int)(centreX - Raylib.MeasureText(value, px) / 2f), (int)top, px, colour);
     }
 
-    private void DrawBitmapText(AssetLibrary assets, BitmapFont font, string value, float fontSize, TextAnchor alignment,
+    private void DrawBitmapText(AssetLibrary assets, BitmapFont font, ReadOnlySpan<char> value, float fontSize, TextAnchor alignment,
         Rectangle dst, float scale, Color colour)
     {
         var tex = _textures.Get(font.Atlas, assets.Source);

@@ -12,7 +12,43 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The words shown.</summary>
-    public string Value { get; set; } = "";
+    public string Value
+    {
+        get
+        {
+            // Words set from characters become a string only when someone asks for one.
+            if (_fromChars)
+            {
+                _value = new string(_chars!, 0, _length);
+                _fromChars = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value ?? "";
+            _fromChars = false;
+        }
+    }
+
+    /// <summary>The words shown, as characters; reading them never makes a string.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _length) : _value.AsSpan();
+
+    /// <summary>Sets the words from characters, kept in a buffer of the text's own, so a line that changes while
+    /// the game runs (a distance, a time) makes no new string each time.</summary>
+    public void SetValue(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars is null || _chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _fromChars = true;
+    }
+
+    private string _value = "";
+    private char[]? _chars;
+    private int _length;
+    private bool _fromChars;
 
     /// <summary>Height of a line in canvas units.</summary>
     public float FontSize { get; set; } = 32f;

@@ -106,22 +106,31 @@ public sealed class GhostRider : Component
         m_gapChangedAt = now;
         // The text changes only when the whole metres do, so a ride does not build a string every frame.
         m_gapShown = metres;
-        gapText.Value = GapText(metres);
+        // Written into the label's own buffer: a ride keeps reaching gaps it has not shown before.
+        Span<char> line = stackalloc char[GapTextLength];
+        gapText.SetValue(line[..GapChars(line, metres)]);
     }
 
     /// <summary>The gap as the corner shows it: "+35 m" ahead of the ghost, "-120 m" behind it, "0 m" level with it.</summary>
     public static string GapText(int metres)
     {
-        // Each text is made once: a gap that changes every frame would otherwise build a string every frame.
-        int slot = metres + CachedGap;
-        if ((uint)slot < (uint)s_gapTexts.Length) return s_gapTexts[slot] ??= Format(metres);
-        return Format(metres);
+        Span<char> line = stackalloc char[GapTextLength];
+        return new string(line[..GapChars(line, metres)]);
     }
 
-    private const int CachedGap = 5000;
-    private static readonly string?[] s_gapTexts = new string?[2 * CachedGap + 1];
+    // A sign, the digits of any int and " m".
+    private const int GapTextLength = 16;
 
-    private static string Format(int metres) => (metres > 0 ? "+" : "") + metres.ToString(CultureInfo.InvariantCulture) + " m";
+    private static int GapChars(Span<char> line, int metres)
+    {
+        int n = 0;
+        if (metres > 0) line[n++] = '+';
+        metres.TryFormat(line[n..], out int digits, default, CultureInfo.InvariantCulture);
+        n += digits;
+        line[n++] = ' ';
+        line[n++] = 'm';
+        return n;
+    }
 
     internal static void Reset()
     {
