@@ -11,7 +11,7 @@ internal sealed class Options
         "                         [--report FILE|-] [--screenshot FILE] [--bench] [--window WxH] [--fullscreen]\n" +
         "                         [--ads-fill F] [--ads-delay S] [--promo-url URL] [--version]\n" +
         "                         [--ads-cap S] [--feel] [--verbose] [--hints keyboard|gamepad]\n" +
-        "                         [--cars N]";
+        "                         [--cars N] [--replay FILE]";
 
     public static readonly string[] SceneNames = { "Loading", "Game", "CrossPromotion" };
 
@@ -37,6 +37,7 @@ internal sealed class Options
     public double AdsCap { get; private set; } = 180.0;
     public bool Feel { get; private set; }
     public bool Verbose { get; private set; }
+    public string? Replay { get; private set; }
 
     /// <summary>The device whose key hints the screens show until another is used; null: the keyboard's, or a
     /// gamepad's once one is plugged in.</summary>
@@ -100,6 +101,7 @@ internal sealed class Options
                 case "--ads-cap": o.AdsCap = ParseDouble(a, Value(), 0.0, 86400.0); break;
                 case "--feel": o.Feel = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--replay": o.Replay = NonEmpty(a, Value()); break;
                 case "--hints":
                     o.Hints = Value() switch
                     {

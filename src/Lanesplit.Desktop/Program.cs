@@ -59,6 +59,8 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: cannot use the settings folder '{options.DataDir}': {e.Message}");
             return 2;
         }
+        // A replay keeps no ride, setting or history in the data folder (it reads the ghost there), so it may run beside the game.
+        if (options.Replay is not null) return RunReplay(options, dataDir);
         // Listening starts before the lock is taken, so whoever finds the game running may stop it with a signal.
         ExitSignals.Listen();
         // A second game on the same folder would overwrite the first one's money and best score, so the lock is
@@ -101,6 +103,8 @@ internal static partial class Program
             AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
                 new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0, FrequencyCapSeconds = cfg.AdsCap }, adClock);
         }
+        Replays.WatchRides();
+        Replays.StartRecording(host, options, dataDir, quiet: store.Problem is not null);
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"lanesplit: the scene '{options.Scene}' is not part of this build");
@@ -157,6 +161,30 @@ internal static partial class Program
 
     /// <summary>Game seconds between a headless run's download and its answer: about what a real one takes.</summary>
     internal const double HeadlessAnswerSeconds = 0.5;
+
+    /// <summary>Plays a recorded ride (<c>--replay</c>) headless or in the window; 2 for a file it cannot play, 1 for a replay
+    /// that did not come to the ride's own end.</summary>
+    private static int RunReplay(Options options, string dataDir)
+    {
+        bool window = !options.Headless;
+        ExitSignals.Listen();
+        var recording = Replays.Load(options.Replay!);
+        if (recording is null) return 2;
+        var (host, playback) = Replays.Prepare(recording, dataDir, options.Verbose);
+        var stats = new RunStats();
+        int exit = 0;
+        if (window) exit = new WindowRunner(host, options, stats, dataDir, null, null, playback).Run();
+        else Replays.RunHeadless(host, playback, stats);
+        playback.Detach();
+        AdsController.Reset();
+        if (playback.Fault is { } fault && (!window || playback.Done))
+        {
+            Console.Error.WriteLine($"lanesplit: the replay went wrong: {fault}");
+            exit = 1;
+        }
+        if (options.Report is not null && !RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, 0))) exit = 1;
+        return exit;
+    }
 
     /// <summary>The benchmark's ride is always the same one.</summary>
     private const int BenchSeed = 20261222;

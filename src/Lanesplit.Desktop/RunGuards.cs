@@ -20,6 +20,9 @@ internal static class RunGuards
             return $"the report path '{path}' is not a path: {e.Message}";
         }
         if (Directory.Exists(full)) return $"the report path '{path}' is a folder";
+        // Something already there (a file, a pipe, /dev/stdout) is written when the run ends, and a failure then is
+        // said in one line; opening a pipe now would wait for its reader before the game even starts.
+        if (File.Exists(full)) return null;
         var folder = Path.GetDirectoryName(full);
         if (folder is null || !Directory.Exists(folder)) return $"cannot write the report to '{path}': the folder '{folder}' does not exist";
         // A file made and removed at once proves the folder takes the report, without leaving an empty one behind.

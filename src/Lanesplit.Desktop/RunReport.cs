@@ -67,6 +67,7 @@ internal static class RunReport
                 w.WriteEndObject();
             }
             w.WriteEndArray();
+            Replays.WriteReport(w);
             // Last, as measuring the feel rides scenes of its own and resets the game's shared state read above.
             if (feel is not null) WriteFeel(w, feel());
             w.WriteEndObject();

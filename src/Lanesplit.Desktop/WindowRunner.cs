@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lanesplit.Engine;
+using Lanesplit.Gameplay;
 using Raylib_cs;
 
 namespace Lanesplit.Desktop;
@@ -28,8 +29,12 @@ internal sealed class WindowRunner : IDisposable
 
     private readonly Autoplay.Autopilot? _pilot;
 
-    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir, Diagnostics.InvariantWatch? checker, Autoplay.Autopilot? pilot)
+    private readonly RidePlayback? _playback;
+
+    public WindowRunner(GameHost host, Options options, RunStats stats, string dataDir, Diagnostics.InvariantWatch? checker, Autoplay.Autopilot? pilot,
+        RidePlayback? playback = null)
     {
+        _playback = playback;
         _pilot = pilot;
         _checker = checker;
         _dataDir = dataDir;
@@ -53,6 +58,9 @@ internal sealed class WindowRunner : IDisposable
         if (Lanesplit.Gameplay.GameOptions.WindowModeChosen)
             _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
+        // A replay is drawn at the size its ride was played at, which also placed its touches.
+        if (_playback is not null)
+            _prefs = _prefs with { Width = _playback.Recording.StartScreenWidth, Height = _playback.Recording.StartScreenHeight, Fullscreen = false };
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         // The benchmark measures drawing, so it must not wait for the screen's refresh.
         if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
@@ -70,7 +78,7 @@ internal sealed class WindowRunner : IDisposable
         X11Guard.Log = line => _host.Log.Sink?.Invoke(line);
         X11Guard.Install(() =>
         {
-            RememberWindow();
+            if (_playback is null) RememberWindow();
             OnDisplayLost?.Invoke();
         });
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
@@ -102,14 +110,23 @@ internal sealed class WindowRunner : IDisposable
             for (long f = 0; f < maxFrames && _host.Time.TimeAsDouble < maxSeconds - 1e-9 && !Raylib.WindowShouldClose() && !X11Guard.WindowLost && !ExitSignals.Requested && !_host.App.QuitRequested && _checker?.Broken != true
                 && !Program.BenchDone(_options, _stats, _host); f++)
             {
-                _host.App.ScreenWidth = Raylib.GetRenderWidth();
-                _host.App.ScreenHeight = Raylib.GetRenderHeight();
-                RecropOnResize();
+                // A replay's size is the ride's own (the replay sets it); the window follows it instead.
+                if (_playback is null)
+                {
+                    _host.App.ScreenWidth = Raylib.GetRenderWidth();
+                    _host.App.ScreenHeight = Raylib.GetRenderHeight();
+                    RecropOnResize();
+                }
                 HandleWindowKeys();
                 _display!.Apply(force: false);
                 // The built-in player rides on whether or not the window has the focus (under Xvfb it never has).
                 _host.App.IsFocused = _pilot is not null || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
+                if (_playback is not null)
+                {
+                    if (!ReplayFrame(_playback)) break;
+                    continue;
+                }
                 float dt = Raylib.GetFrameTime();
                 if (f == 0 || dt <= 0f) dt = 1f / 60f;
                 _host.Step(dt);
@@ -125,7 +142,7 @@ internal sealed class WindowRunner : IDisposable
                 Render(_host);
                 _screenshotPending = false;
             }
-            RememberWindow();
+            if (_playback is null) RememberWindow();
             Dispose();
             Raylib.CloseWindow();
         }
@@ -181,6 +198,51 @@ internal sealed class WindowRunner : IDisposable
             }
             _pads!.Observe(i, listed, listed ? Raylib.GetGamepadName_(i) : null, any, seconds);
         }
+    }
+
+    private bool _replayPaused;
+    private int _replaySpeed = 1;
+
+    /// <summary>One drawn frame of a replay: its keys (pause, faster, slower, leave), then as many recorded frames as
+    /// the speed asks, each with its own recorded frame time. False once the replay is over or left.</summary>
+    private bool ReplayFrame(RidePlayback playback)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        bool Pad(GamepadButton b) => pad >= 0 && Raylib.IsGamepadButtonPressed(pad, b);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad(GamepadButton.RightFaceRight) || Pad(GamepadButton.MiddleRight)) return false;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.P) || Pad(GamepadButton.RightFaceDown)) _replayPaused = !_replayPaused;
+        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Pad(GamepadButton.LeftFaceRight) || Pad(GamepadButton.RightTrigger1)) _replaySpeed = Math.Min(4, _replaySpeed * 2);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Pad(GamepadButton.LeftFaceLeft) || Pad(GamepadButton.LeftTrigger1)) _replaySpeed = Math.Max(1, _replaySpeed / 2);
+        playback.HudNote = _replayPaused ? "PAUSED" : _replaySpeed > 1 ? "x" + _replaySpeed : "";
+        if (!Raylib.IsWindowFullscreen() && (Raylib.GetRenderWidth() != _host.App.ScreenWidth || Raylib.GetRenderHeight() != _host.App.ScreenHeight))
+            Raylib.SetWindowSize(_host.App.ScreenWidth, _host.App.ScreenHeight);
+        // The warm-up before the ride is not worth watching: it runs through at once.
+        int steps = !playback.Riding ? 400 : _replayPaused ? 0 : _replaySpeed;
+        bool drawn = false;
+        for (int i = 0; i < steps; i++)
+        {
+            bool warming = !playback.Riding;
+            if (playback.NextDt() is not float dt) return false;
+            // Only the last step of a drawn frame is drawn; the ride is shown from its first frame on.
+            bool last = i == steps - 1 || (warming && playback.Riding);
+            var renderer = _host.Hooks.Render;
+            if (!last) _host.Hooks.Render = null;
+            _host.Step(dt);
+            _host.Hooks.Render = renderer;
+            if (last)
+            {
+                drawn = true;
+                break;
+            }
+        }
+        if (!drawn)
+        {
+            playback.ShowHud();
+            Render(_host);
+        }
+        _audio?.Update(_host);
+        return true;
     }
 
     private (int W, int H) _croppedFor;

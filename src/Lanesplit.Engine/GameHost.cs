@@ -86,13 +86,17 @@ public sealed class GameHost : IDisposable
     /// <summary>What the driver and the outside services plug into the frame: their clocks, the input, the drawing.</summary>
     public FrameHooks Hooks { get; } = new();
 
+    /// <summary>Raised once a frame's input and time are in place and before anything reads them: a recording notes
+    /// them here, a replay puts its recorded frame in their place.</summary>
+    public event Action<GameHost>? InputTaken;
+
     /// <summary>Raised at the end of each frame, after destruction and scene changes (invariant checks, reports).</summary>
     public event Action<GameHost>? FrameEnded;
 
     /// <summary>Raised when a component is destroyed, before its <c>OnDestroy</c> (subsystems drop it).</summary>
     internal event Action<Component>? ComponentDestroyed;
 
-    /// <summary>Seeds the shared random generator; only the host does this, never the game.</summary>
+    /// <summary>Seeds the shared random generator: the host at start, and each ride as it begins, so its traffic comes from its seed.</summary>
     public void SeedRandom(int seed) => Random.Seed(seed);
 
     /// <summary>Steps one frame of <paramref name="dt"/> seconds (cut to the maximum frame time).</summary>
@@ -128,6 +132,7 @@ public sealed class GameHost : IDisposable
         Hooks.SimulationBegins?.Invoke();
         Input.BeginFrame();
         Time.Advance(dt);
+        InputTaken?.Invoke(this);
         Objects.RunStarts();
         Physics.Step(Time.DeltaTime);
         Objects.RunUpdates();

@@ -116,13 +116,18 @@ public sealed class OverlayHost
     /// <summary>Height of the whole device screen in overlay units.</summary>
     public float ScreenHeight => LongSide;
 
-    /// <summary>Width of the whole device screen in overlay units, in proportion to its height.</summary>
+    /// <summary>Width of the whole device screen in overlay units, in proportion to its height; never less than the
+    /// overlay camera's viewport, so on a screen narrower than a cropped view (bars above and below) it still spans
+    /// everything the overlay draws on and takes touches from.</summary>
     public float ScreenWidth
     {
         get
         {
             int h = Host.App.ScreenHeight;
-            return h <= 0 ? 0f : LongSide * Host.App.ScreenWidth / h;
+            if (h <= 0) return 0f;
+            float device = LongSide * Host.App.ScreenWidth / h;
+            var viewport = ViewportPixels;
+            return viewport.Height <= 0f ? device : Math.Max(device, viewport.Width * LongSide / viewport.Height);
         }
     }
 

@@ -81,6 +81,9 @@ public sealed class FocusTests
             case "market":
                 h.Choose("START");
                 break;
+            case "stats":
+                h.Choose("STATS");
+                break;
             case "buy question":
                 GamePrefs.Money = 3000;
                 Reach(w, h, "market");
@@ -119,19 +122,20 @@ public sealed class FocusTests
     /// <summary>Each screen's buttons in focus order, and the one the focus starts on.</summary>
     public static TheoryData<string, string, string> Orders => new()
     {
-        { "title", "START|RATE|EXIT|SETTINGS", "START" },
+        { "title", "START|RATE|EXIT|DAILY|STATS|SETTINGS", "START" },
         { "settings", "OPTIONS|PRIVACY POLICY|WITHDRAW CONSENT|CLOSE", "OPTIONS" },
         { "withdraw", "YES, WITHDRAW|NO, KEEP RIDING", "NO, KEEP RIDING" },
         {
             "options",
             "MASTER VOLUME|EFFECTS VOLUME|STEERING|THROTTLE|STEER LEFT|STEER RIGHT|SPEED UP|PAUSE|ALL CONTROLS|RESET CONTROLS|" +
-            "WINDOW|FRAME CAP|VSYNC|REDUCED MOTION|PAUSE ON FOCUS LOSS|BACK",
+            "WINDOW|FRAME CAP|VSYNC|REDUCED MOTION|PAUSE ON FOCUS LOSS|GHOST RIDER|BACK",
             "MASTER VOLUME"
         },
         { "all controls", "BACK", "BACK" },
+        { "stats", "BACK", "BACK" },
         { "market", "BACK|PREVIOUS|NEXT|BUY|START", "START" },
         { "buy question", "BUY|CANCEL", "BUY" },
-        { "pause", "LEAVE|CAMERA|SOUND|RESUME|OPTIONS", "RESUME" },
+        { "pause", "OPTIONS|LEAVE|CAMERA|SOUND|RESUME", "RESUME" },
         { "offer", "WATCH VIDEO|NO THANKS", "WATCH VIDEO" },
         { "results", "TRY AGAIN|EXIT", "TRY AGAIN" },
     };
@@ -198,6 +202,12 @@ public sealed class FocusTests
                 Assert.Equal(Page_E.StartPage, w.PageId);
                 break;
             case "title/EXIT": Assert.True(w.Host.App.QuitRequested); break;
+            case "title/DAILY":
+                Assert.Equal(Page_E.MarketPage, w.PageId);
+                Assert.True(Rides.dailyChosen);
+                break;
+            case "title/STATS": Assert.IsType<StatsPage>(w.Page); break;
+            case "stats/BACK": Assert.Equal(Page_E.StartPage, w.PageId); break;
             case "title/SETTINGS": Assert.True(menu.IsOpen); Assert.Equal("settings", w.FocusScreen); break;
             case "settings/OPTIONS": Assert.True(OptionsScreen.Instance!.IsOpen); Assert.Equal("options", w.FocusScreen); break;
             case "settings/PRIVACY POLICY": Assert.Equal(new[] { w.Config.PrivacyUrl }, w.Host.App.OpenedAddresses); break;
@@ -254,6 +264,8 @@ public sealed class FocusTests
     [InlineData("options", "settings", false)]
     [InlineData("all controls", "options", false)]
     [InlineData("market", "title", false)]
+    [InlineData("stats", "title", false)]
+    [InlineData("stats", "title", true)]
     [InlineData("buy question", "market", false)]
     [InlineData("pause", "market", false)]
     [InlineData("offer", "results", false)]
@@ -427,6 +439,44 @@ public sealed class FocusTests
         Assert.Equal("START", w.Focused);
         w.Key(KeyCode.DownArrow);
         Assert.Equal("BACK", w.Focused);
+    }
+
+    public static TheoryData<string, string> Screens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var row in Orders) data.Add((string)row[0], (string)row[1]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void NoHintCoversAnotherButtonOrLeavesTheScreen(string screen, string order)
+    {
+        foreach (bool pad in new[] { false, true })
+        {
+            using var w = World();
+            var h = new Hands(w, pad);
+            Reach(w, h, screen);
+            // Every button in turn has the focus, so every hint a screen can show is drawn once.
+            for (int i = 0; i <= order.Split('|').Length; i++)
+            {
+                var table = w.Navigator.Table!;
+                foreach (var (item, place) in w.Navigator.ShownHintPlaces())
+                {
+                    item.TryGetRect(out var own);
+                    string where = $"{screen} ({(pad ? "pad" : "keys")}): the hint of {item.Name} ({own}) at {place}";
+                    Assert.True(place.X >= -240f && place.X + place.Width <= 240f, where + " leaves the screen");
+                    Assert.True(place.Y >= -400f && place.Y + place.Height <= 400f, where + " leaves the screen");
+                    foreach (var other in table.Items)
+                    {
+                        if (other == item || !other.IsShown || !other.TryGetRect(out var r)) continue;
+                        bool meets = place.X < r.X + r.Width && r.X < place.X + place.Width && place.Y < r.Y + r.Height && r.Y < place.Y + place.Height;
+                        Assert.False(meets, where + " covers " + other.Name);
+                    }
+                }
+                h.Down();
+            }
+        }
     }
 
     [Fact]

@@ -206,4 +206,32 @@ public sealed class GameOverTests
             if (child is T t && match(t)) n++;
         return n;
     }
+
+    [Fact]
+    public void AFreshRideFromTheMarketAfterAContinuedRunLeftThroughPauseCanBeContinuedOnce()
+    {
+        using var w = World();
+        CrashToGameOver(w);
+        Accept(w);
+        Assert.True(w.Until(() => w.PageId == Page_E.InGamePage, 5), "the video never handed the run back");
+        Assert.Equal(1, GameStats.continues);
+        // The continued run is left through pause for the market, so its statistics are never shown.
+        w.Frames(5);
+        w.Key(KeyCode.Escape);
+        w.Shown<PausePage>();
+        w.Key(KeyCode.Escape);
+        Assert.Equal(Page_E.MarketPage, w.PageId);
+        w.Key(KeyCode.Space);
+        Assert.Equal(Page_E.InGamePage, w.PageId);
+
+        var page = CrashToGameOver(w);
+
+        Assert.False(page.ShowsStats);
+        Assert.NotNull(page.Prompt);
+        Accept(w);
+        Assert.True(w.Until(() => w.PageId == Page_E.InGamePage, 5), "the second run was not continued");
+        Assert.Equal(2, GameStats.continues);
+        // Once only: the continued run's next crash ends on the statistics.
+        Assert.True(CrashToGameOver(w).ShowsStats);
+    }
 }

@@ -31,6 +31,19 @@ public sealed class TitleTests
     }
 
     [Fact]
+    public void ByDefaultRateOpensTheStoresDetailsPageInSpanish()
+    {
+        using var w = new ScreensWorld(beforeStart: _ => StartPageCtl.instance!.storeUrl = new GameConfig().StoreUrl);
+        w.TapCanvas(new Vector2(0f, -170f));
+        var opened = new Uri(Assert.Single(w.Host.App.OpenedAddresses));
+        Assert.Equal("https", opened.Scheme);
+        Assert.Contains("details", opened.AbsolutePath);
+        var query = opened.Query.TrimStart('?').Split('&');
+        Assert.Contains("hl=es", query);
+        Assert.Contains(query, q => q.StartsWith("id=", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ExitEndsTheApplication()
     {
         using var w = new ScreensWorld();

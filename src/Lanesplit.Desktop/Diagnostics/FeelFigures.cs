@@ -129,7 +129,9 @@ internal static class FeelFigures
         return (LaneChange(slow, top: false), LaneChange(fast, top: true));
     }
 
-    public static double LaneChange(MotoEnum bike, bool top)
+    /// <summary>Seconds from one lane's centre to the next with full tilt: the arrow key held (with its easing), or
+    /// with <paramref name="stick"/> a stick pushed fully over at once.</summary>
+    public static double LaneChange(MotoEnum bike, bool top, bool stick = false)
     {
         using var ride = new Ride(bike);
         if (top) ride.ToTopSpeed();
@@ -143,7 +145,7 @@ internal static class FeelFigures
         int frames = 0;
         while (ride.Player.Transform.Position.X < to && frames < 60 * 30)
         {
-            tilt = DesktopInput.EaseKeyTilt(tilt, left: false, right: true, Dt);
+            tilt = stick ? DesktopInput.Tilt(1f, 0f, false, false, 0f, PictureWidth) : DesktopInput.EaseKeyTilt(tilt, left: false, right: true, Dt);
             ride.Host.Input.Acceleration = ride.Host.Input.Acceleration with { X = tilt };
             ride.Step();
             frames++;

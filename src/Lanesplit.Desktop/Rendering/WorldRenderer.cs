@@ -171,10 +171,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (host.Scenes.KeptScene is { } kept) DrawScene(kept);
         // Near things first: what they cover is then rejected by its depth before it is shaded.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items).Sort(NearFirst);
+        bool anyClear = false;
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
+            if (IsSeeThrough(item.Material)) { anyClear = true; continue; }
             DrawMesh(item.Mesh, item.Material, item.World);
+        }
+        if (anyClear)
+        {
+            // See-through things (the ghost) go last, far ones first, over the solid world; they hide nothing behind them.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = _items.Count - 1; i >= 0; i--)
+            {
+                var item = _items[i];
+                if (IsSeeThrough(item.Material)) DrawMesh(item.Mesh, item.Material, item.World);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
         _items.Clear();
         Rlgl.SetCullFace(CullBack);
@@ -219,6 +234,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<DrawItem> _items = new(256);
 
     // Kept delegates: a list sorted with a comparer object wraps it in a new delegate every time.
+    private static bool IsSeeThrough(Lanesplit.Engine.Material? material) => material is { Color.A: < 255 };
+
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
     /// <summary>Whether any of the mesh can show: it must reach between the camera and its far plane (a cheap test

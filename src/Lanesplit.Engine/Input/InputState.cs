@@ -158,6 +158,74 @@ public sealed class InputState
         if (held) _down[k] = true; else _up[k] = true;
     }
 
+    /// <summary>The keys the input knows, in a fixed order: key <c>i</c> of this list is bit <c>i</c> of a key mask.</summary>
+    public static IReadOnlyList<KeyCode> MaskKeys => s_maskKeys;
+
+    private static readonly KeyCode[] s_maskKeys = MaskOrder();
+
+    private static KeyCode[] MaskOrder()
+    {
+        var keys = Enum.GetValues<KeyCode>();
+        // A mask is one 64-bit word (a pad mask 32); anything past it would be dropped from every recording unseen.
+        if (keys.Length > 64 || PadCount > 32) throw new InvalidOperationException("More keys or buttons than a mask holds.");
+        return keys;
+    }
+
+    /// <summary>This frame's input apart from its touches, as a recording keeps it.</summary>
+    public void Read(out InputFrame frame)
+    {
+        frame = default;
+        for (int i = 0; i < s_maskKeys.Length; i++)
+        {
+            int k = (int)s_maskKeys[i];
+            ulong bit = 1UL << i;
+            if (_held[k]) frame.Held |= bit;
+            if (_down[k]) frame.Down |= bit;
+            if (_up[k]) frame.Up |= bit;
+            if (_keyboardHeld[k]) frame.KeyboardHeld |= bit;
+        }
+        for (int b = 0; b < PadCount; b++)
+        {
+            uint bit = 1u << b;
+            if (_padHeld[b]) frame.PadHeld |= bit;
+            if (_padDown[b]) frame.PadDown |= bit;
+            if (_padUp[b]) frame.PadUp |= bit;
+        }
+        frame.LeftStick = LeftStick;
+        frame.Acceleration = Acceleration;
+        frame.LastDevice = LastDevice;
+    }
+
+    /// <summary>
+    /// Replaces the whole of this frame's input once the frame has begun, as a replay does with what a recorded frame
+    /// read; it makes no edges of its own.
+    /// </summary>
+    public void Overwrite(in InputFrame frame, ReadOnlySpan<Touch> touches)
+    {
+        for (int i = 0; i < s_maskKeys.Length; i++)
+        {
+            int k = (int)s_maskKeys[i];
+            ulong bit = 1UL << i;
+            _held[k] = (frame.Held & bit) != 0;
+            _down[k] = (frame.Down & bit) != 0;
+            _up[k] = (frame.Up & bit) != 0;
+            _keyboardHeld[k] = (frame.KeyboardHeld & bit) != 0;
+        }
+        for (int b = 0; b < PadCount; b++)
+        {
+            uint bit = 1u << b;
+            _padHeld[b] = (frame.PadHeld & bit) != 0;
+            _padDown[b] = (frame.PadDown & bit) != 0;
+            _padUp[b] = (frame.PadUp & bit) != 0;
+        }
+        LeftStick = frame.LeftStick;
+        Acceleration = frame.Acceleration;
+        LastDevice = frame.LastDevice;
+        _touches.Clear();
+        foreach (var t in touches) _touches.Add(t);
+        _nextTouches.Clear();
+    }
+
     /// <summary>Makes the touches written since the last frame this frame's touches.</summary>
     internal void BeginFrame()
     {

@@ -420,8 +420,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
         {
             Directory.CreateDirectory(Folder);
             _folderMade = true;
-            var probe = Path.Combine(Folder, $"{FileName}.tmp-{Environment.ProcessId}");
-            using (File.Open(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            // A name of its own, so the probe never touches a temporary that a save (of this or another store) is writing.
+            var probe = Path.Combine(Folder, $"{FileName}.probe-{Guid.NewGuid():N}");
+            using (File.Open(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
             File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

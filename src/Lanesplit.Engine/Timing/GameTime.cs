@@ -21,6 +21,15 @@ public sealed class GameTime
     /// <summary>Frames stepped so far; the frame being stepped has this number.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Sets game time and the frame count, so a replayed ride runs on the clock its recording ran on and its
+    /// waits end on the same frames.</summary>
+    public void SetClock(double time, int frameCount)
+    {
+        if (!double.IsFinite(time) || time < 0 || frameCount < 0) throw new ArgumentOutOfRangeException(nameof(time), "A clock runs from zero forward.");
+        TimeAsDouble = time;
+        FrameCount = frameCount;
+    }
+
     internal void Advance(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;

@@ -11,8 +11,9 @@ namespace Lanesplit.Engine.Web;
 /// </summary>
 public static class PictureDecoder
 {
-    /// <summary>The longest a picture may take to decode; a promotion picture takes a few milliseconds.</summary>
-    public static readonly TimeSpan Budget = TimeSpan.FromSeconds(1);
+    /// <summary>The longest a picture may take to decode; a promotion picture takes a few milliseconds. Half a second
+    /// leaves room for the rows in hand and the pixels' allocation, so a refusal still comes within a second.</summary>
+    public static readonly TimeSpan Budget = TimeSpan.FromSeconds(0.5);
 
     /// <summary>Decodes <paramref name="body"/> to RGBA pixels, top row first.</summary>
     /// <returns><see cref="WebOutcome.Ok"/>, <see cref="WebOutcome.TooLarge"/> or <see cref="WebOutcome.NotAPicture"/>.</returns>

@@ -31,5 +31,8 @@ internal static class GameStatics
         RunEarnings.Reset();
         OptionsScreen.Reset();
         BuyConfirm.Reset();
+        Rides.Reset();
+        RideTracker.instance = null;
+        GhostRider.Reset();
     }
 }

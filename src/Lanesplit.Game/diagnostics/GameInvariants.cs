@@ -21,6 +21,7 @@ public sealed class GameInvariants
     private readonly List<Player> _players = new();
     private readonly List<Spawner> _spawners = new();
     private readonly List<CameraController> _rigs = new();
+    private readonly List<RideTracker> _trackers = new();
     private readonly List<Enemy> _cars = new();
     private readonly List<Coin> _coins = new();
     private readonly bool[] _owned = new bool[4];
@@ -39,11 +40,12 @@ public sealed class GameInvariants
 
     private void Collect(GameHost host)
     {
-        _motos.Clear(); _players.Clear(); _spawners.Clear(); _rigs.Clear(); _cars.Clear(); _coins.Clear();
+        _motos.Clear(); _players.Clear(); _spawners.Clear(); _rigs.Clear(); _trackers.Clear(); _cars.Clear(); _coins.Clear();
         host.Objects.FindObjectsOfType(_motos);
         host.Objects.FindObjectsOfType(_players);
         host.Objects.FindObjectsOfType(_spawners);
         host.Objects.FindObjectsOfType(_rigs);
+        host.Objects.FindObjectsOfType(_trackers);
         host.Objects.FindObjectsOfType(_cars);
         host.Objects.FindObjectsOfType(_coins);
     }
@@ -121,7 +123,7 @@ public sealed class GameInvariants
         int cars = 0;
         foreach (var c in _cars) if (!c.IsDestroyed) cars++;
         // Each listener of the game is registered by a live object: three per rider and spawner, one per rig and car.
-        int expected = 3 * _players.Count + 3 * _spawners.Count + _rigs.Count + cars;
+        int expected = 3 * _players.Count + 3 * _spawners.Count + _rigs.Count + _trackers.Count + cars;
         int actual = Hermes.TotalListeners();
         if (actual != expected)
             return new("listeners", $"{actual} event listeners registered, the live objects account for {expected}");

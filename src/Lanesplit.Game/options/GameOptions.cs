@@ -52,6 +52,7 @@ public static class GameOptions
     internal const string VsyncKey = "option_vsync";
     internal const string ReducedMotionKey = "option_reduced_motion";
     internal const string PauseOnFocusLossKey = "option_pause_on_focus_loss";
+    internal const string GhostKey = "option_ghost";
 
     private static readonly string[] s_keyKeys =
     {
@@ -72,6 +73,7 @@ public static class GameOptions
             yield return VsyncKey;
             yield return ReducedMotionKey;
             yield return PauseOnFocusLossKey;
+            yield return GhostKey;
             foreach (var k in s_keyKeys) yield return k;
         }
     }
@@ -165,6 +167,13 @@ public static class GameOptions
         set => Write(PauseOnFocusLossKey, value ? 1 : 0);
     }
 
+    /// <summary>Whether the ghost of the bike's best ride rides along (it never changes the ride).</summary>
+    public static bool Ghost
+    {
+        get => ReadRange(GhostKey, 0, 1, 1) == 1;
+        set => Write(GhostKey, value ? 1 : 0);
+    }
+
     /// <summary>The key an action answers to now.</summary>
     public static KeyCode GetKey(ControlAction action)
     {
@@ -195,6 +204,21 @@ public static class GameOptions
         foreach (var action in Enum.GetValues<ControlAction>()) Write(s_keyKeys[(int)action], (int)DefaultKey(action));
         Write(SteerSensitivityKey, DefaultSensitivity);
         Write(ThrottleToggleKey, 0);
+    }
+
+    /// <summary>Whether an option changes how a ride plays (its keys, steering, throttle and pausing), so a recording keeps it.</summary>
+    public static bool IsPlayOption(string key) =>
+        key is SteerSensitivityKey or ThrottleToggleKey or PauseOnFocusLossKey || Array.IndexOf(s_keyKeys, key) >= 0;
+
+    /// <summary>The options that change how a ride plays, as they stand now, for a recording.</summary>
+    public static (string Key, int Value)[] PlayOptions()
+    {
+        var list = new (string, int)[3 + s_keyKeys.Length];
+        list[0] = (SteerSensitivityKey, SteerSensitivity);
+        list[1] = (ThrottleToggleKey, ThrottleToggle ? 1 : 0);
+        list[2] = (PauseOnFocusLossKey, PauseOnFocusLoss ? 1 : 0);
+        foreach (var action in Enum.GetValues<ControlAction>()) list[3 + (int)action] = (s_keyKeys[(int)action], (int)GetKey(action));
+        return list;
     }
 
     /// <summary>Gives the engine the options it applies itself (the volumes).</summary>

@@ -14,8 +14,8 @@ public static class OptionsSceneBuilder
     public const int BuyConfirmOrder = 28;
 
     private const float RowWidth = 440f;
-    private const float RowHeight = 31f;
-    private const float RowStep = 34f;
+    private const float RowHeight = 30f;
+    private const float RowStep = 32f;
     private const float HeadingStep = 24f;
 
     public static void Build(GameHost host)
@@ -64,6 +64,7 @@ public static class OptionsSceneBuilder
             step => GameOptions.ReducedMotionSetting = (ReducedMotionMode)(((int)GameOptions.ReducedMotionSetting + step + 3) % 3), screen));
         rows.Add(Choice("PAUSE ON FOCUS LOSS", () => GameOptions.PauseOnFocusLoss ? "ON" : "OFF",
             _ => GameOptions.PauseOnFocusLoss = !GameOptions.PauseOnFocusLoss, screen));
+        rows.Add(Choice("GHOST RIDER", () => GameOptions.Ghost ? "ON" : "OFF", _ => GameOptions.Ghost = !GameOptions.Ghost, screen));
 
         // Headings and rows go down the screen in the order they were written above.
         float y = 332f;
@@ -105,7 +106,7 @@ public static class OptionsSceneBuilder
         "#SOUND", "MASTER VOLUME", "EFFECTS VOLUME",
         "#CONTROLS", "STEERING", "THROTTLE", "STEER LEFT", "STEER RIGHT", "SPEED UP", "PAUSE", "ALL CONTROLS", "RESET CONTROLS",
         "#DISPLAY", "WINDOW", "FRAME CAP", "VSYNC",
-        "#MOTION AND FOCUS", "REDUCED MOTION", "PAUSE ON FOCUS LOSS",
+        "#MOTION AND FOCUS", "REDUCED MOTION", "PAUSE ON FOCUS LOSS", "GHOST RIDER",
     };
 
     private static string FrameCapName(FrameCap cap) => cap switch

@@ -6,8 +6,8 @@ public sealed class GameConfig
     /// <summary>Base address of the cross-promotion files.</summary>
     public string PromoUrl { get; set; } = "https://promo.lanesplit.example";
 
-    /// <summary>The game's page in the app store.</summary>
-    public string StoreUrl { get; set; } = "https://store.lanesplit.example/app/lanesplit";
+    /// <summary>The game's details page in the app store, with the store's language parameter set to Spanish.</summary>
+    public string StoreUrl { get; set; } = "https://store.lanesplit.example/details?id=lanesplit&hl=es";
 
     /// <summary>The privacy-policy page.</summary>
     public string PrivacyUrl { get; set; } = "https://lanesplit.example/privacy";

@@ -33,6 +33,8 @@ public static class GameScenes
         var rider = RiderSceneBuilder.Build(host, scene);
         TrafficSceneBuilder.Build(host, scene, rider.CoinTemplate);
         BuildCameraRig(host, rider);
+        new GameObject(host, "RideTracker").AddComponent<RideTracker>();
+        GhostSceneBuilder.Build(host);
         ScreensSceneBuilder.Build(host, scene, config);
         var menu = ConfigMenuBuilder.Build(host, config);
         foreach (var root in scene.RootObjects)
@@ -76,12 +78,12 @@ public static class GameScenes
         var cam = obj.AddComponent<Camera>();
         cam.FieldOfView = 62f;
         cam.NearClipPlane = 0.5f;
-        cam.FarClipPlane = 300f;
+        cam.FarClipPlane = 260f;
         cam.BackgroundColor = new Color32(150, 190, 228);
         cam.FogColor = new Color32(176, 204, 232);
         // The fog closes before the spawn distance, so cars and coins appear out of the haze.
-        cam.FogStart = 165f;
-        cam.FogEnd = 285f;
+        cam.FogStart = 200f;
+        cam.FogEnd = 250f;
         cam.Depth = 0f;
         cam.Enabled = enabled;
         return cam;

@@ -11,6 +11,10 @@ public static class ScreensSceneBuilder
     /// <summary>The render layer of the screens (the overlay stage takes the switcher's layer).</summary>
     public const int ScreensLayer = 5;
 
+    private static readonly Color32 DailyColour = new(29, 111, 216, 255);
+    private static readonly Color32 StatsColour = new(46, 158, 42, 255);
+    private static readonly Color32 DailyInk = new(255, 233, 176, 255);
+
     private const string AlphaAtlas = "Atlases/Alpha";
     private const string BgAtlas = "Atlases/Bg";
 
@@ -54,11 +58,19 @@ public static class ScreensSceneBuilder
         bestText.RaycastTarget = false;
         ctl.bestScoreText = bestText;
 
+        // The daily ride and the run history sit side by side under EXIT; the day's best stands over the best score.
+        var daily = ServiceUi.Button(host, panel, "DailyButton", "DAILY", new Vector2(-72f, -338f), new Vector2(136f, 52f), DailyColour, ctl.DailyButtonClick, 26f);
+        var stats = ServiceUi.Button(host, panel, "StatsButton", "STATS", new Vector2(72f, -338f), new Vector2(136f, 52f), StatsColour, ctl.StatsButtonClick, 26f);
+        ctl.dailyBestText = ServiceUi.Label(host, panel, "DailyBest", "", new Vector2(0f, 98f), new Vector2(420f, 28f), 20f, DailyInk);
+        ctl.dailyBestText.RaycastTarget = false;
+
         // The title's buttons in focus order; a button added to the title later is one more Add on this table.
         ctl.focusTable = new FocusTable("title", 0, () => panel.ActiveInHierarchy, panel)
             .Add(FocusItem.Ui("START", start), main: true)
             .Add(FocusItem.Ui("RATE", rate))
-            .Add(FocusItem.Ui("EXIT", exit));
+            .Add(FocusItem.Ui("EXIT", exit))
+            .Add(FocusItem.Ui("DAILY", daily))
+            .Add(FocusItem.Ui("STATS", stats));
         FocusTables.Register(ctl.focusTable);
         FocusNavigator.Ensure(host);
     }

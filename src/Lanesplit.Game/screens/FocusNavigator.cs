@@ -32,6 +32,7 @@ public sealed class FocusNavigator : Component
     private const float TallButton = 44f;
     // Half the width of the design screen, in canvas units.
     private const float ScreenHalfWidth = 236f;
+    private const float ScreenHalfHeight = 396f;
     private static readonly Color32 RingColour = new(255, 214, 64, 255);
     private static readonly Color32 HintBack = new(16, 18, 26, 220);
     private static readonly Color32 DotOff = new(120, 126, 140, 255);
@@ -71,6 +72,19 @@ public sealed class FocusNavigator : Component
 
     /// <summary>The device the hints are drawn for now.</summary>
     public InputDevice HintDevice { get; private set; }
+
+    /// <summary>Where each hint drawn now lies, with the button it belongs to, in focus order.</summary>
+    internal List<(FocusItem Item, Rect Place)> ShownHintPlaces()
+    {
+        var list = new List<(FocusItem, Rect)>();
+        for (int i = 0; i < _hintsShown; i++)
+        {
+            var p = _hints[i].Place;
+            var size = p.Size;
+            list.Add((_hintItems[i]!, new Rect(p.AnchoredPosition.X - size.X * 0.5f, p.AnchoredPosition.Y - size.Y * 0.5f, size.X, size.Y)));
+        }
+        return list;
+    }
 
     /// <summary>The hints drawn now, as "button: key" ("START: ENTER", "BACK: B"), in focus order.</summary>
     internal List<string> ShownHints()
@@ -288,7 +302,7 @@ public sealed class FocusNavigator : Component
         }
 
         var focused = table!.Focused;
-        if (focused is not null && focused.IsShown && focused.TryGetRect(out var r)) PlaceRing(r);
+        if (focused is not null && focused.IsShown && focused.TryGetRect(out var r)) PlaceRing(OnScreen(r));
         else PlaceRing(new Rect(-9999f, -9999f, 0f, 0f));
 
         bool pad = device == InputDevice.Gamepad;
@@ -305,7 +319,7 @@ public sealed class FocusNavigator : Component
                 if (button is not { } b) continue;
                 _hintItems[used] = item;
                 _hintLabels[used] = KeyNames.Of(b);
-                ShowPadHint(_hints[used++], b, rect);
+                ShowPadHint(_hints[used++], b, rect, items);
             }
             else
             {
@@ -313,12 +327,35 @@ public sealed class FocusNavigator : Component
                 if (key is null) continue;
                 _hintItems[used] = item;
                 _hintLabels[used] = key;
-                ShowKeyHint(_hints[used++], key, rect);
+                ShowKeyHint(_hints[used++], key, rect, items);
             }
         }
         _hintsShown = used;
         for (int i = used; i < HintCount; i++)
             if (_hints[i].Root.ActiveSelf) _hints[i].Root.SetActive(false);
+    }
+
+    // Whether a hint centred at (x, y) stays on the screen and off every shown button but its own.
+    private static bool Free(float x, float y, float width, float height, in Rect own, IReadOnlyList<FocusItem> items)
+    {
+        float left = x - width * 0.5f, bottom = y - height * 0.5f;
+        if (left < -ScreenHalfWidth || left + width > ScreenHalfWidth || bottom < -ScreenHalfHeight || bottom + height > ScreenHalfHeight)
+            return false;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!items[i].IsShown || !items[i].TryGetRect(out var r) || r == own) continue;
+            if (left < r.X + r.Width && r.X < left + width && bottom < r.Y + r.Height && r.Y < bottom + height) return false;
+        }
+        return true;
+    }
+
+    // A touch area that reaches past the screen's edge (the video offer's) is ringed where it is seen.
+    private static Rect OnScreen(in Rect r)
+    {
+        float edge = ScreenHalfWidth - RingWidth, top = ScreenHalfHeight - RingWidth;
+        float left = Math.Max(r.X, -edge), right = Math.Min(r.X + r.Width, edge);
+        float bottom = Math.Max(r.Y, -top), upper = Math.Min(r.Y + r.Height, top);
+        return right > left && upper > bottom ? new Rect(left, bottom, right - left, upper - bottom) : r;
     }
 
     private void PlaceRing(in Rect r)
@@ -337,17 +374,17 @@ public sealed class FocusNavigator : Component
         _ring[3].Size = new Vector2(w, height + w);
     }
 
-    private static void ShowKeyHint(Hint h, string key, in Rect rect)
+    private static void ShowKeyHint(Hint h, string key, in Rect rect, IReadOnlyList<FocusItem> items)
     {
         if (!h.Root.ActiveSelf) h.Root.SetActive(true);
         if (h.Diamond.ActiveSelf) h.Diamond.SetActive(false);
         if (!h.Caption.GameObject.ActiveSelf) h.Caption.GameObject.SetActive(true);
         if (!ReferenceEquals(h.Caption.Value, key)) h.Caption.Value = key;
         float width = 14f + 9f * key.Length;
-        Place(h, rect, width, KeyHintHeight);
+        Place(h, rect, width, KeyHintHeight, items);
     }
 
-    private static void ShowPadHint(Hint h, PadButton button, in Rect rect)
+    private static void ShowPadHint(Hint h, PadButton button, in Rect rect, IReadOnlyList<FocusItem> items)
     {
         if (!h.Root.ActiveSelf) h.Root.SetActive(true);
         bool face = KeyNames.IsFace(button);
@@ -365,30 +402,29 @@ public sealed class FocusNavigator : Component
             if (!ReferenceEquals(h.Caption.Value, name)) h.Caption.Value = name;
             width = 14f + 9f * name.Length;
         }
-        Place(h, rect, width, face ? FaceHintSize : KeyHintHeight);
+        Place(h, rect, width, face ? FaceHintSize : KeyHintHeight, items);
     }
 
-    // A hint sits just right of its button where the screen has room, so it hides none of the button's face;
-    // otherwise on the top right corner of a tall button, above its label; on a slim row at its right end.
-    private static void Place(Hint h, in Rect rect, float width, float height)
+    // A hint sits just right of its button where the screen has room and no other button lies, so it hides none of
+    // the button's face; otherwise on the top right corner of a tall button, above its label, where that is free;
+    // otherwise at the button's right end, inside it.
+    private static void Place(Hint h, in Rect rect, float width, float height, IReadOnlyList<FocusItem> items)
     {
         float right = rect.X + rect.Width;
-        float x, y;
-        if (right + HintGap + width <= ScreenHalfWidth)
-        {
-            x = right + HintGap + width * 0.5f;
-            y = rect.Y + rect.Height * 0.5f;
-        }
-        else if (rect.Height >= TallButton)
+        float x = right + HintGap + width * 0.5f, y = rect.Y + rect.Height * 0.5f;
+        if (!Free(x, y, width, height, rect, items))
         {
             x = right - width * 0.5f - 4f;
             y = rect.Y + rect.Height;
+            if (rect.Height < TallButton || !Free(x, y, width, height, rect, items))
+            {
+                x = right - width * 0.5f - 8f;
+                y = rect.Y + rect.Height * 0.5f;
+            }
         }
-        else
-        {
-            x = right - width * 0.5f - 8f;
-            y = rect.Y + rect.Height * 0.5f;
-        }
+        // A touch area may reach past the screen's edge (the video offer's); its hint stays on the screen.
+        x = Math.Clamp(x, -ScreenHalfWidth + width * 0.5f, ScreenHalfWidth - width * 0.5f);
+        y = Math.Clamp(y, -ScreenHalfHeight + height * 0.5f, ScreenHalfHeight - height * 0.5f);
         h.Place.AnchoredPosition = new Vector2(x, y);
         h.Place.Size = new Vector2(width, height);
     }

@@ -20,6 +20,7 @@ public sealed class GameOverPage : Page
     private Label? m_scoreLabel;
     private Label? m_bestLabel;
     private Label? m_newBestLabel;
+    private Label? m_seedLabel;
     private OverlayButton? m_exitButton;
     private OverlayButton? m_tryAgainButton;
 
@@ -38,6 +39,7 @@ public sealed class GameOverPage : Page
     internal Label? ScoreLabel => m_scoreLabel;
     internal Label? BestLabel => m_bestLabel;
     internal Label? NewBestLabel => m_newBestLabel;
+    internal Label? SeedLabel => m_seedLabel;
     internal OverlayButton? ExitButton => m_exitButton;
     internal OverlayButton? TryAgainButton => m_tryAgainButton;
     internal Label? EarnedLabel => m_earnedLabel;
@@ -167,6 +169,8 @@ public sealed class GameOverPage : Page
         m_moneyLabel.Text = NumberText.Money(GamePrefs.Money);
         m_scoreLabel.Text = NumberText.Score(score);
         ShowBestScore(score);
+        Rides.Finish();
+        ShowSeed();
         if (RunEarnings.Earned is int earned)
         {
             // Beside the money total, on its right, where nothing else of the results lies.
@@ -203,6 +207,15 @@ public sealed class GameOverPage : Page
         AddChild(m_newBestLabel);
     }
 
+    /// <summary>The ride's traffic seed, so a ride can be named and told about; the daily ride says so.</summary>
+    private void ShowSeed()
+    {
+        if (Rides.Last is not { } ride) return;
+        string text = (ride.Daily ? "DAILY  SEED " : "SEED ") + ride.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_seedLabel = new Label("american_small", text) { Position = new(0f, -262f) };
+        AddChild(m_seedLabel);
+    }
+
     private void HandleStatsFadedIn()
     {
         m_exitButton!.Pressed += HandleExitButtonPress;
@@ -236,6 +249,8 @@ public sealed class GameOverPage : Page
 
     private void HandleTryAgainButtonPress(OverlayButton button)
     {
+        // Trying again rides the same kind of ride: the day's traffic after a daily ride.
+        Rides.Begin(EngineHost, (MotoEnum)GamePrefs.SelectedMoto, Rides.Last?.Daily ?? false);
         RunEarnings.BeginRun();
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);
         GameStats.runs++;

@@ -240,10 +240,17 @@ public sealed class MarketPage : Page
     /// <summary>The bike's name in the buy question.</summary>
     internal static string BikeName(MotoEnum moto) => moto.ToString().ToUpperInvariant();
 
-    private void HandleStartButtonPress(OverlayButton button)
+    private void HandleStartButtonPress(OverlayButton button) => StartRide(EngineHost, m_selectedMoto, Rides.dailyChosen);
+
+    /// <summary>What the start button does: a fresh ride on <paramref name="moto"/> (a replay begins its ride here too).</summary>
+    internal static void StartRide(GameHost host, MotoEnum moto, bool daily)
     {
+        Rides.Begin(host, moto, daily);
         RunEarnings.BeginRun();
-        Hermes.Broadcast<int>(HermesEvent.MotoSelected, (int)m_selectedMoto);
+        // A continued run left through pause never reached its statistics, which is where the offer comes back; a
+        // fresh run may be continued once all the same.
+        GameOverPage.videoRewardUsed = false;
+        Hermes.Broadcast<int>(HermesEvent.MotoSelected, (int)moto);
         // A ride from the market is a fresh run: the score, the road and the traffic's speed limits start again.
         Hermes.Broadcast<bool>(HermesEvent.StartGame, false);
         GameStats.runs++;

@@ -25,6 +25,7 @@ public sealed class PageManager : Component
         [Page_E.GameOverPage] = static () => new GameOverPage(),
         [Page_E.PausePage] = static () => new PausePage(),
         [Page_E.MarketPage] = static () => new MarketPage(),
+        [Page_E.StatsPage] = static () => new StatsPage(),
     };
 
     /// <summary>The overlay this switcher set up.</summary>

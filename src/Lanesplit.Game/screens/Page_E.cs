@@ -9,4 +9,5 @@ public enum Page_E
     GameOverPage = 3,
     PausePage = 4,
     MarketPage = 5,
+    StatsPage = 6,
 }

@@ -51,12 +51,14 @@ public sealed class PausePage : Page
         OptionsScreen.Instance?.ShowPauseButton(true);
         var options = OptionsScreen.Instance?.PauseButton;
         // The screen keeps its own keys; the focus adds Enter, the arrows and the gamepad.
-        m_focus = new FocusTable("pause", 0, static () => true) { OwnKeys = true, Back = () => m_leaveButton.Press() }
+        // Top to bottom, as the buttons stand: the options in the corner above the leave button.
+        m_focus = new FocusTable("pause", 0, static () => true) { OwnKeys = true, Back = () => m_leaveButton.Press() };
+        if (options is not null) m_focus.Add(FocusItem.Ui("OPTIONS", options));
+        m_focus
             .Add(FocusItem.Overlay("LEAVE", () => m_leaveButton, key: "ESC", pad: PadButton.East))
             .Add(FocusItem.Overlay("CAMERA", () => m_cam1Button.IsOnStage ? m_cam1Button : m_cam2Button, key: "C", pad: PadButton.North))
             .Add(FocusItem.Overlay("SOUND", () => m_soundOffButton.IsOnStage ? m_soundOffButton : m_soundOnButton, key: "S", pad: PadButton.LeftShoulder))
             .Add(FocusItem.Overlay("RESUME", () => m_resumeButton, key: "SPACE"), main: true);
-        if (options is not null) m_focus.Add(FocusItem.Ui("OPTIONS", options));
         FocusTables.Register(m_focus);
     }
 

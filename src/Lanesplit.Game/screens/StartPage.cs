@@ -14,6 +14,9 @@ public sealed class StartPage : Page
     protected override void HandleAddedToStage()
     {
         StartPageCtl.instance?.Show();
+        // Back on the title, START rides ordinary traffic again, and the day's best is read anew (the day may have turned).
+        Rides.dailyChosen = false;
+        StartPageCtl.instance?.RefreshDailyBest();
         base.HandleAddedToStage();
         Game.status = StatusEnum.None;
         if (enableStartPageBaner) AdsController.ShowBanner();

@@ -43,6 +43,27 @@ public sealed class StartPageCtl : Component
 
     public void StartButtonClick() => PageManager.GoToPage(Page_E.MarketPage);
 
+    /// <summary>The line over DAILY that shows the day's best daily score.</summary>
+    public Lanesplit.Engine.UI.Text? dailyBestText;
+
+    /// <summary>DAILY: the market, where the chosen motorbike rides the day's traffic.</summary>
+    public void DailyButtonClick()
+    {
+        Rides.dailyChosen = true;
+        PageManager.GoToPage(Page_E.MarketPage);
+    }
+
+    /// <summary>STATS: the run history.</summary>
+    public void StatsButtonClick() => PageManager.GoToPage(Page_E.StatsPage);
+
+    /// <summary>Shows the best daily score of the UTC day it is now.</summary>
+    public void RefreshDailyBest()
+    {
+        if (dailyBestText is null) return;
+        int best = DailyRide.BestOf(DailyRide.DayOf(Rides.UtcNow()));
+        dailyBestText.Value = best > 0 ? "TODAY'S DAILY BEST " + NumberText.Score(best) : "TODAY'S DAILY RIDE IS NEW";
+    }
+
     public void ExitButtonClick() => Host.App.Quit();
 
     public void RateButtonClick() => Host.App.OpenUrl(storeUrl);

@@ -91,10 +91,18 @@ public sealed class AdsController : Component
         video.Load(AdRequest.CreateDefault());
     }
 
+    /// <summary>Where the network's answers enter the game; a recording or a replay stands here, else nobody.</summary>
+    public static IAdAnswers? answers;
+
+    private static bool Take(AdAnswer kind, bool live) => answers is { } a ? a.Take(kind, live) : live;
+
+    // A replay plays the answers it recorded and puts no ad on the screen.
+    private static bool ShowsAds => answers is not { Replaying: true };
+
     public static void ShowInterstitial()
     {
         var ad = m_instance?.m_interstitial;
-        if (ad is not null && ad.IsLoaded) ad.Show();
+        if (ad is not null && Take(AdAnswer.InterstitialLoaded, ad.IsLoaded) && ShowsAds) ad.Show();
     }
 
     public static void ShowVideoReward(int i)
@@ -103,10 +111,10 @@ public sealed class AdsController : Component
         var self = m_instance;
         if (self?.m_videoReward is not { } ad) return;
         Volatile.Write(ref self.m_rewardResult, false);
-        if (ad.IsLoaded) ad.Show();
+        if (Take(AdAnswer.VideoLoaded, ad.IsLoaded) && ShowsAds) ad.Show();
     }
 
-    public static bool RewardVideoAvailable() => m_instance is { } self && Volatile.Read(ref self.m_isVideoRewardLoad);
+    public static bool RewardVideoAvailable() => m_instance is { } self && Take(AdAnswer.RewardReady, Volatile.Read(ref self.m_isVideoRewardLoad));
 
     /// <summary>The game shows no banners; the screens' calls are kept so that one could be added in one place.</summary>
     public static void ShowBanner()
@@ -122,11 +130,12 @@ public sealed class AdsController : Component
     {
         // A second controller lives until the end of the frame it was made in and must not hand anything over.
         if (m_instance != this) return;
-        if (!Volatile.Read(ref m_isVideoRewardStart) || !Volatile.Read(ref m_closeVideoReward)) return;
+        bool closed = Volatile.Read(ref m_isVideoRewardStart) && Volatile.Read(ref m_closeVideoReward);
+        if (!Take(AdAnswer.VideoClosed, closed)) return;
         var callback = onRewardResult;
         if (callback is not null)
         {
-            bool result = Volatile.Read(ref m_rewardResult);
+            bool result = Take(AdAnswer.VideoResult, Volatile.Read(ref m_rewardResult));
             callback(result);
             videoRewardResult = result ? "true" : "false";
         }
@@ -210,6 +219,7 @@ public sealed class AdsController : Component
     {
         m_instance = null;
         onRewardResult = null;
+        answers = null;
         videoRewardResult = "";
     }
 }

@@ -140,26 +140,30 @@ public sealed class HostileStartTests
         Assert.Equal(root.GetProperty("bestScore").GetInt32(), saved.GetInt("best_score"));
     }
 
-    [WindowManagerTheory]
-    [InlineData("windowclose")]
-    [InlineData("windowkill")]
-    public void A_window_destroyed_or_cut_off_by_the_window_manager_saves_writes_the_report_and_exits_0(string how)
+    [Fact]
+    public void A_report_may_go_to_standard_output_by_its_device_name()
     {
         using var dir = new TempDir();
-        var report = dir.File("report.json");
-        // The game starts in the background; once it has saved once it is riding, and its window is taken away.
-        var script = $"\"$@\" & game=$!; for i in $(seq 600); do [ -f '{dir.File(FileSettingsStore.FileName)}' ] && break; sleep 0.1; done; "
-            + $"xdotool search --sync --name Lanesplit {how}; wait $game";
-        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", "-c", script, "game" }, "Lanesplit.Desktop",
-            "--scene", "Game", "--autoplay", "--seed", "2", "--report", report, "--data-dir", dir.Path);
-        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
-        Assert.DoesNotContain("X Error", r.Err);
-        Assert.DoesNotContain("X connection", r.Err);
-        using var doc = JsonDocument.Parse(File.ReadAllText(report));
-        var root = doc.RootElement;
-        Assert.True(root.GetProperty("frames").GetInt32() > 0);
-        Assert.Equal(root.GetProperty("money").GetInt32(), new FileSettingsStore(dir.Path).GetInt("money"));
-        Assert.True(File.Exists(dir.File("window.json")));
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "30", "--report", "/dev/stdout", "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        using var doc = JsonDocument.Parse(r.Out);
+        Assert.Equal(30, doc.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void A_second_signal_ends_the_game_at_once_even_when_its_end_is_stuck()
+    {
+        using var dir = new TempDir();
+        // A pipe nobody reads: writing the report at the end waits for ever.
+        var report = dir.File("report.pipe");
+        Assert.Equal(0, Process.Start("mkfifo", report).WaitForExitAndCode());
+        using var game = RunningGame.Start("--headless", "--scene", "Game", "--autoplay", "--seed", "2", "--report", report, "--data-dir", dir.Path);
+        WaitUntilRunning(game, dir.Path);
+        game.Signal("TERM");
+        // The first signal's end saves, then waits on the pipe for a reader: the kernel says where the main thread waits.
+        game.WaitUntil(() => MainThreadWaitsFor(game.Id) == "wait_for_partner", "the report's pipe");
+        game.Signal("TERM");
+        Assert.Equal(128 + 15, game.WaitForExit(TimeSpan.FromSeconds(30)));
     }
 
     [Fact]
@@ -232,11 +236,52 @@ public sealed class HostileStartTests
     private static void WaitUntilRunning(RunningGame game, string dataDir) =>
         game.WaitUntil(() => File.Exists(Path.Combine(dataDir, FileSettingsStore.FileName)), "its first save");
 
+    private static string MainThreadWaitsFor(int pid)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/wchan").Trim();
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+
     private static void Chown(string path)
     {
         using var p = Process.Start(new ProcessStartInfo("chown", new[] { $"{OrdinaryUser.NobodyId}:{OrdinaryUser.NobodyId}", path }))!;
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
+    }
+}
+
+/// <summary>The window closed under the game by the window manager, one test at a time with the other window tests,
+/// whose rides in real time would otherwise share the machine with it.</summary>
+[Collection("Windows")]
+public sealed class WindowManagerCloseTests
+{
+    [WindowManagerTheory]
+    [InlineData("windowclose")]
+    [InlineData("windowkill")]
+    public void A_window_destroyed_or_cut_off_by_the_window_manager_saves_writes_the_report_and_exits_0(string how)
+    {
+        using var dir = new TempDir();
+        var report = dir.File("report.json");
+        // The game starts in the background; once it has saved once it is riding, and its window is taken away. Only
+        // its own window: two virtual displays started at once may turn out to be one, shared with another test's game.
+        var script = $"\"$@\" & game=$!; for i in $(seq 600); do [ -f '{dir.File(FileSettingsStore.FileName)}' ] && break; sleep 0.1; done; "
+            + $"xdotool search --sync --all --pid $game --name Lanesplit {how}; wait $game";
+        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24", "bash", "-c", script, "game" }, "Lanesplit.Desktop",
+            "--scene", "Game", "--autoplay", "--seed", "2", "--report", report, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+        Assert.DoesNotContain("X Error", r.Err);
+        Assert.DoesNotContain("X connection", r.Err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.True(root.GetProperty("frames").GetInt32() > 0);
+        Assert.Equal(root.GetProperty("money").GetInt32(), new FileSettingsStore(dir.Path).GetInt("money"));
+        Assert.True(File.Exists(dir.File("window.json")));
     }
 }
 

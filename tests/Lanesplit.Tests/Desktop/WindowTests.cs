@@ -12,6 +12,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+[Collection("Windows")]
 public sealed class WindowTests
 {
     [WindowFact]
@@ -50,7 +51,8 @@ public sealed class WindowTests
         using var dir = new TempDir();
         var shot = dir.File("wide.png");
         var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24" }, "Lanesplit.Desktop",
-            "--scene", "Game", "--autoplay", "--seed", "5", "--window", "600x800", "--seconds", "12", "--screenshot", shot, "--data-dir", dir.Path);
+            // Seven seconds: the ride is well under way and the traffic has not yet caught the built-in player.
+            "--scene", "Game", "--autoplay", "--seed", "5", "--window", "600x800", "--seconds", "7", "--screenshot", shot, "--data-dir", dir.Path);
         Assert.True(r.Exit == 0, r.Err);
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal(600, img.Width);

@@ -33,6 +33,10 @@ public sealed class RideFeelTests
         Assert.InRange(slowest, 0.3, 1.0);
         Assert.InRange(fastest, 0.3, 1.0);
         Assert.True(fastest < slowest, $"slowest {slowest:0.000} s, fastest {fastest:0.000} s");
+        // A stick pushed fully over at once has no key easing, and must keep within the same bounds.
+        var (slow, fast) = FeelFigures.SpeedEnds();
+        Assert.InRange(FeelFigures.LaneChange(slow, top: false, stick: true), 0.3, 1.0);
+        Assert.InRange(FeelFigures.LaneChange(fast, top: true, stick: true), 0.3, 1.0);
     }
 
     [Fact]
@@ -127,7 +131,9 @@ public sealed class RideFeelTests
     [Fact]
     public void The_report_gives_the_feel_figures_when_asked_and_they_are_within_their_bounds()
     {
-        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--feel", "--frames", "1", "--report", "-");
+        // A folder of its own: the player's default one is locked by any game running there.
+        using var dir = new TempDir();
+        var r = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--feel", "--frames", "1", "--report", "-", "--data-dir", dir.Path);
         Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
         using var doc = JsonDocument.Parse(r.Out);
         var feel = doc.RootElement.GetProperty("feel");
@@ -140,7 +146,7 @@ public sealed class RideFeelTests
         Assert.True(feel.GetProperty("idleSecondsToCrash").GetProperty("median").GetDouble() <= 20, r.Out);
 
         // Without --feel the report carries no such figures.
-        var plain = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "1", "--report", "-");
+        var plain = ChildProcess.Run("Lanesplit.Desktop", "--headless", "--frames", "1", "--report", "-", "--data-dir", dir.Path);
         Assert.Equal(0, plain.Exit);
         using var plainDoc = JsonDocument.Parse(plain.Out);
         Assert.False(plainDoc.RootElement.TryGetProperty("feel", out _));
