@@ -321,7 +321,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tint = material?.Color ?? new Color32(255, 255, 255);
         // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
         Blend(!opaque || tint.A < 255);
-        Raylib.SetShaderValue(_shader, _locUnlit, material is { Unlit: true } ? 1f : 0f, ShaderUniformDataType.Float);
+        // The shader keeps the value it was last given: set it only when it changes (each set makes the GL check
+        // the shader's inputs again before the next draw).
+        float unlit = material is { Unlit: true } ? 1f : 0f;
+        if (unlit != _unlit)
+        {
+            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            _unlit = unlit;
+        }
         // A mirrored placement turns the windings round once more.
         bool mirrored = world.GetDeterminant() < 0f;
         if (_cullingMirrored != mirrored)
@@ -334,6 +341,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private bool _blending = true;
+    private float _unlit = float.NaN;
 
     private void Blend(bool on)
     {
