@@ -67,6 +67,11 @@ internal sealed class DesktopInput
     private Vector2 _lastMouse;
     private Vector2 _lastMouseMoved = new(float.NaN, float.NaN);
     private readonly Dictionary<int, Vector2> _fingers = new();
+
+    // The keys, then the pad's buttons, then the mouse's left button.
+    private readonly HeldThrough _heldThrough = new(KeyMap.Length + PadMap.Length + 1);
+    private static int PadIndex(int i) => KeyMap.Length + i;
+    private static int MouseIndex => KeyMap.Length + PadMap.Length;
     private readonly HashSet<int> _seen = new();
 
     /// <summary>True when the game's input is being written by something else (the ad on screen, the autoplay).</summary>
@@ -75,19 +80,12 @@ internal sealed class DesktopInput
     /// <summary>Reads every device into the input state for the next frame.</summary>
     public void Poll(InputState input, float dt, int renderWidth, int renderHeight)
     {
-        foreach (var (code, key) in KeyMap) input.SetKey(code, Raylib.IsKeyDown(key));
+        for (int i = 0; i < KeyMap.Length; i++) input.SetKey(KeyMap[i].Code, _heldThrough.Pass(i, Raylib.IsKeyDown(KeyMap[i].Key)));
         int pad = FirstPad();
         // A gamepad that is plugged in (or found at start, as on a handheld PC) gets its hints at once.
         if (pad >= 0 && !_padThere) input.LastDevice = InputDevice.Gamepad;
         _padThere = pad >= 0;
-        foreach (var (button, p) in PadMap)
-        {
-            bool held = pad >= 0 && Raylib.IsGamepadButtonDown(pad, button);
-            // Analogue triggers count as pressed halfway in, whichever way the pad reports them.
-            if (pad >= 0 && p == PadButton.RightTrigger) held |= Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.3f;
-            if (pad >= 0 && p == PadButton.LeftTrigger) held |= Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.3f;
-            input.SetPadButton(p, held);
-        }
+        for (int i = 0; i < PadMap.Length; i++) input.SetPadButton(PadMap[i].Pad, _heldThrough.Pass(PadIndex(i), PadHeld(pad, i)));
         float stickX = pad >= 0 ? Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX) : 0f;
         float stickY = pad >= 0 ? Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY) : 0f;
         // raylib's stick y grows downward; the engine's grows upward.
@@ -116,9 +114,25 @@ internal sealed class DesktopInput
         return (left, right);
     }
 
-    /// <summary>Lets every key go and lifts any finger, for when something else takes the input (an ad).</summary>
+    private static bool PadHeld(int pad, int i)
+    {
+        if (pad < 0) return false;
+        var (button, p) = PadMap[i];
+        bool held = Raylib.IsGamepadButtonDown(pad, button);
+        // Analogue triggers count as pressed halfway in, whichever way the pad reports them.
+        if (p == PadButton.RightTrigger) held |= Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.3f;
+        if (p == PadButton.LeftTrigger) held |= Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.3f;
+        return held;
+    }
+
+    /// <summary>Lets every key go and lifts any finger, for when something else takes the input (an ad); what is
+    /// held meanwhile stays up for the game until it is let go.</summary>
     public void ReleaseAll(InputState input)
     {
+        for (int i = 0; i < KeyMap.Length; i++) _heldThrough.Note(i, Raylib.IsKeyDown(KeyMap[i].Key));
+        int pad = FirstPad();
+        for (int i = 0; i < PadMap.Length; i++) _heldThrough.Note(PadIndex(i), PadHeld(pad, i));
+        _heldThrough.Note(MouseIndex, Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (code, _) in KeyMap) input.SetKey(code, false);
         foreach (var (_, p) in PadMap) input.SetPadButton(p, false);
         input.SetLeftStick(Vector2.Zero);
@@ -188,7 +202,7 @@ internal sealed class DesktopInput
         }
         var m = Raylib.GetMousePosition() * scale;
         var mp = new Vector2(m.X, renderHeight - m.Y);
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = _heldThrough.Pass(MouseIndex, Raylib.IsMouseButtonDown(MouseButton.Left));
         if (down && !_mouseDown) input.AddTouch(new Touch(0, mp, TouchPhase.Began));
         else if (down) input.AddTouch(new Touch(0, mp, mp == _lastMouse ? TouchPhase.Stationary : TouchPhase.Moved));
         else if (_mouseDown) input.AddTouch(new Touch(0, mp, TouchPhase.Ended));

@@ -479,6 +479,29 @@ public sealed class FocusTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnTheTitleNoHintCoversItsOwnButtonsLabel(bool pad)
+    {
+        // The title has room round every button, slim DAILY and STATS side by side at the bottom included.
+        using var w = World();
+        var h = new Hands(w, pad);
+        Reach(w, h, "title");
+        for (int i = 0; i <= w.Navigator.Table!.Items.Count; i++)
+        {
+            foreach (var (item, place) in w.Navigator.ShownHintPlaces())
+            {
+                Assert.True(item.TryGetRect(out var own));
+                // The label is written across the middle half of the button's height.
+                float low = own.Y + own.Height * 0.25f, high = own.Y + own.Height * 0.75f;
+                bool onLabel = place.X < own.X + own.Width && own.X < place.X + place.Width && place.Y < high && low < place.Y + place.Height;
+                Assert.False(onLabel, $"the hint of {item.Name} ({own}) at {place} lies on its label");
+            }
+            h.Down();
+        }
+    }
+
     [Fact]
     public void OnlyTheScreenOnTopTakesTheKeys()
     {

@@ -80,8 +80,8 @@ public sealed class RidesTests
         Assert.Equal(RunSummary.PlotRuns, stats.Bars.Count);
         var lines = stats.Lines.Select(l => l.Value).ToList();
         Assert.Contains("RUNS 60   DAILY 6", lines);
-        Assert.Contains("RACE  5700", lines);
-        Assert.Contains("HARLEY  5900", lines);
+        Assert.Contains("VELTRA  5700", lines);
+        Assert.Contains("KORVAL  5900", lines);
         Assert.Contains("CROSS  -", lines);
         // The bars rise with the scores, oldest first; the best is the tallest.
         for (int i = 1; i < stats.Bars.Count; i++)

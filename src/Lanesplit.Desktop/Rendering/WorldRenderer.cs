@@ -22,12 +22,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<ECamera> _cameras = new();
     private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
     private Material _material;
-    private Shader _shader;
+    private Shader _shader, _skyShader;
     private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit;
 
     public WorldRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.SkyFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
@@ -67,10 +68,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // The first view of the frame may clear the window to its horizon's colour: a clear costs next to
                 // nothing, where the lower half of the sky drawn as a rectangle is a second fill of half the window.
-                if (first) Raylib.ClearBackground(Horizon(cam));
-                DrawSky(cam, 0, 0, screenW, screenH, lowerHalf: !first);
-                first = false;
-                DrawCamera(host, cam, null);
+                if (first)
+                {
+                    // The sky goes in behind the world once the solid world is drawn (see DrawCamera).
+                    Raylib.ClearBackground(Horizon(cam));
+                    first = false;
+                    DrawCamera(host, cam, null, (0, 0, screenW, screenH));
+                    continue;
+                }
+                DrawSky(cam, 0, 0, screenW, screenH, lowerHalf: true);
+                DrawCamera(host, cam, null, null);
                 continue;
             }
             first = false;
@@ -82,8 +89,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // The clear keeps to the clipped part, and clears its depth too, without which what another view left
             // there would hide this one's world.
             Raylib.ClearBackground(Horizon(cam));
-            DrawSky(cam, left, top, width, height, lowerHalf: false);
-            DrawCamera(host, cam, ((int)MathF.Round(x * pixelScale), (int)MathF.Round(y * pixelScale), pw, ph));
+            DrawCamera(host, cam, ((int)MathF.Round(x * pixelScale), (int)MathF.Round(y * pixelScale), pw, ph), (left, top, width, height));
             Raylib.EndScissorMode();
         }
     }
@@ -119,6 +125,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (lowerHalf) Raylib.DrawRectangle(x, y + h / 2, w, h - h / 2, horizon);
     }
 
+    /// <summary>The upper half's gradient of the sky (window units, top-left origin) drawn behind what the view has
+    /// drawn so far: at the far end of the depth range, so only pixels no solid thing covers are filled, and with a
+    /// shader that only passes the colour on (the 2D one would fetch its white texture for every pixel).</summary>
+    private void DrawSkyBehind(ECamera cam, (int X, int Y, int W, int H) sky, (int X, int Y, int W, int H)? viewport)
+    {
+        var horizon = Horizon(cam);
+        var zenith = ToColor(cam.BackgroundColor.Scale(0.72f));
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if (viewport is not null) Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        // Window units as the 2D drawing counts them; depth 0..1 in front of the eye, so z = -1 lands on the far end,
+        // which the depth test (less or equal) lets through only where the clear's depth is still there.
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
+        Rlgl.DisableBackfaceCulling();
+        Blend(false);
+        Raylib.BeginShaderMode(_skyShader);
+        float x0 = sky.X, x1 = sky.X + sky.W, y0 = sky.Y, y1 = sky.Y + sky.H / 2;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(x0, y0, -1f);
+        Rlgl.Color4ub(horizon.R, horizon.G, horizon.B, horizon.A);
+        Rlgl.Vertex3f(x0, y1, -1f);
+        Rlgl.Vertex3f(x1, y1, -1f);
+        Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
+        Rlgl.Vertex3f(x1, y0, -1f);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _cullingMirrored = null;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        if (viewport is { } v) Rlgl.Viewport(v.X, v.Y, v.W, v.H);
+    }
+
     private void CollectCameras(GameHost host)
     {
         _cameras.Clear();
@@ -130,7 +173,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="viewport">The part of the window's pixels the view fills (from the bottom left, as GL counts), or
     /// null for the whole window.</param>
-    private void DrawCamera(GameHost host, ECamera cam, (int X, int Y, int W, int H)? viewport)
+    /// <param name="skyBehind">The view's part of the window in window units, when its sky is still to be drawn
+    /// behind the world (the view was cleared just before).</param>
+    private void DrawCamera(GameHost host, ECamera cam, (int X, int Y, int W, int H)? viewport, (int X, int Y, int W, int H)? skyBehind)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -178,6 +223,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (IsSeeThrough(item.Material)) { anyClear = true; continue; }
             DrawMesh(item.Mesh, item.Material, item.World);
         }
+        if (skyBehind is { } sky) DrawSkyBehind(cam, sky, viewport);
         if (anyClear)
         {
             // See-through things (the ghost) go last, far ones first, over the solid world; they hide nothing behind them.
@@ -354,5 +400,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var (m, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_skyShader);
     }
 }

@@ -407,7 +407,8 @@ public sealed class FocusNavigator : Component
 
     // A hint sits just right of its button where the screen has room and no other button lies, so it hides none of
     // the button's face; otherwise on the top right corner of a tall button, above its label, where that is free;
-    // otherwise at the button's right end, inside it.
+    // otherwise just under the button's right end (a slim button in a row, such as DAILY beside STATS); and only
+    // where none of these is free, at the button's right end, inside it.
     private static void Place(Hint h, in Rect rect, float width, float height, IReadOnlyList<FocusItem> items)
     {
         float right = rect.X + rect.Width;
@@ -418,8 +419,14 @@ public sealed class FocusNavigator : Component
             y = rect.Y + rect.Height;
             if (rect.Height < TallButton || !Free(x, y, width, height, rect, items))
             {
-                x = right - width * 0.5f - 8f;
-                y = rect.Y + rect.Height * 0.5f;
+                // At the screen's foot the hint may rise onto the button's rim, never as far as its label.
+                x = right - width * 0.5f - 4f;
+                y = Math.Max(rect.Y - RingWidth - height * 0.5f, -ScreenHalfHeight + height * 0.5f);
+                if (y + height * 0.5f > rect.Y + rect.Height * 0.25f || !Free(x, y, width, height, rect, items))
+                {
+                    x = right - width * 0.5f - 8f;
+                    y = rect.Y + rect.Height * 0.5f;
+                }
             }
         }
         // A touch area may reach past the screen's edge (the video offer's); its hint stays on the screen.

@@ -238,7 +238,7 @@ public sealed class MarketPage : Page
     }
 
     /// <summary>The bike's name in the buy question.</summary>
-    internal static string BikeName(MotoEnum moto) => moto.ToString().ToUpperInvariant();
+    internal static string BikeName(MotoEnum moto) => BikeNames.Of(moto);
 
     private void HandleStartButtonPress(OverlayButton button) => StartRide(EngineHost, m_selectedMoto, Rides.dailyChosen);
 

@@ -88,7 +88,7 @@ public sealed class StatsPage : Page
         for (int i = 0; i < bikes.Length; i++)
         {
             string best = s.BestPerBike[i] > 0 ? Num(s.BestPerBike[i]) : "-";
-            Line(host, card, bikes[i].ToString().ToUpperInvariant() + "  " + best, 84f - i * 32f, 24f, ServiceUi.Ink);
+            Line(host, card, BikeNames.Of(bikes[i]) + "  " + best, 84f - i * 32f, 24f, ServiceUi.Ink);
         }
         Line(host, card, s.LastScores.Length > 0 ? "LAST " + Num(s.LastScores.Length) + " SCORES" : "NO RUNS YET", -60f, 24f, Gold);
         BuildPlot(host, card);

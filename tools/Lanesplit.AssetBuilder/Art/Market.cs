@@ -15,10 +15,10 @@ public static class Market
 {
     public sealed record Item(MotoEnum Kind, string Title, string Kicker, SKColor Accent, int Speed, int Grip, int Power);
 
-    public static readonly Item Harley = new(MotoEnum.Harley, "KORVAL", "HEAVY CRUISER", Hex(0xFF3344), 2, 2, 4);
-    public static readonly Item Cross = new(MotoEnum.Cross, "CROSS", "DIRT BIKE", Hex(0xFF8A1F), 3, 5, 3);
-    public static readonly Item Police = new(MotoEnum.Police, "POLICE", "PATROL BIKE", Hex(0x3D8BFF), 4, 3, 4);
-    public static readonly Item Race = new(MotoEnum.Race, "VELTRA", "SPORTS BIKE", Hex(0x8BE02A), 5, 4, 5);
+    public static readonly Item Harley = new(MotoEnum.Harley, BikeNames.Of(MotoEnum.Harley), "HEAVY CRUISER", Hex(0xFF3344), 2, 2, 4);
+    public static readonly Item Cross = new(MotoEnum.Cross, BikeNames.Of(MotoEnum.Cross), "DIRT BIKE", Hex(0xFF8A1F), 3, 5, 3);
+    public static readonly Item Police = new(MotoEnum.Police, BikeNames.Of(MotoEnum.Police), "PATROL BIKE", Hex(0x3D8BFF), 4, 3, 4);
+    public static readonly Item Race = new(MotoEnum.Race, BikeNames.Of(MotoEnum.Race), "SPORTS BIKE", Hex(0x8BE02A), 5, 4, 5);
 
     // Picture rows (y down from the top of the picture).
     private const float GroundY = 548;   // overlay y -148
