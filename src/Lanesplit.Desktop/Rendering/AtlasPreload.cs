@@ -1,4 +1,5 @@
 using Lanesplit.Overlay;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Lanesplit.Desktop.Rendering;
@@ -91,18 +92,29 @@ internal sealed class AtlasPreload
     }
 }
 
-/// <summary>An RGBA picture followed by each of its mipmap levels, halved down to one pixel, in one buffer.</summary>
-internal sealed class MipChain
+/// <summary>
+/// An RGBA picture followed by each of its mipmap levels, halved down to one pixel, in one buffer. The buffer is
+/// native memory, given back as soon as the texture has it: tens of megabytes of managed arrays would otherwise sit
+/// in the large-object heap for the whole ride, since nothing there prompts a full collection.
+/// </summary>
+internal sealed unsafe class MipChain : IDisposable
 {
-    private MipChain(byte[] data, int width, int height, int levels)
+    private byte* _data;
+    private readonly int _length;
+
+    private MipChain(byte* data, int length, int width, int height, int levels)
     {
-        Data = data;
+        _data = data;
+        _length = length;
         Width = width;
         Height = height;
         Levels = levels;
     }
 
-    public byte[] Data { get; }
+    ~MipChain() => Free();
+
+    /// <summary>The picture and its levels; empty once the chain is disposed.</summary>
+    public ReadOnlySpan<byte> Data => _data == null ? default : new ReadOnlySpan<byte>(_data, _length);
 
     public int Width { get; }
 
@@ -133,22 +145,37 @@ internal sealed class MipChain
         int levels = LevelCount(width, height);
         long total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
-        var data = new byte[total];
-        rgba[..(width * height * 4)].CopyTo(data);
+        var length = checked((int)total);
+        var data = (byte*)NativeMemory.Alloc((nuint)length);
+        var d = new Span<byte>(data, length);
+        rgba[..(width * height * 4)].CopyTo(d);
         int src = 0, sw = width, sh = height;
         for (int i = 1; i < levels; i++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             int dst = src + sw * sh * 4;
-            Halve(data, src, sw, sh, dst, dw, dh);
+            Halve(d, src, sw, sh, dst, dw, dh);
             src = dst;
             sw = dw;
             sh = dh;
         }
-        return new MipChain(data, width, height, levels);
+        return new MipChain(data, length, width, height, levels);
     }
 
-    private static void Halve(byte[] d, int src, int sw, int sh, int dst, int dw, int dh)
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        if (_data == null) return;
+        NativeMemory.Free(_data);
+        _data = null;
+    }
+
+    private static void Halve(Span<byte> d, int src, int sw, int sh, int dst, int dw, int dh)
     {
         for (int y = 0; y < dh; y++)
         {

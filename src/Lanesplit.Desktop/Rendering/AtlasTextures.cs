@@ -26,7 +26,8 @@ internal sealed class AtlasTextures : IDisposable
         tex = default;
         if (source is FolderAssetSource && _preload is not null && _preload.TryTake(key, out var chain))
         {
-            tex = Upload(chain);
+            // The GPU keeps its own copy; the chain's memory goes back at once.
+            using (chain) tex = Upload(chain);
         }
         else if (source.Exists(atlas.ImagePath))
         {

@@ -12,7 +12,7 @@ public sealed class AtlasPreloadTests
     [InlineData(5, 3, 3)]
     public void A_chain_runs_down_to_one_pixel_in_one_buffer_level_after_level(int width, int height, int levels)
     {
-        var chain = MipChain.Build(new byte[width * height * 4], width, height);
+        using var chain = MipChain.Build(new byte[width * height * 4], width, height);
         Assert.Equal(levels, chain.Levels);
         long bytes = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) bytes += w * h * 4;
@@ -24,10 +24,12 @@ public sealed class AtlasPreloadTests
     {
         // One opaque orange pixel beside three clear black ones: the next level is orange, a quarter opaque.
         byte[] px = [255, 128, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
-        var chain = MipChain.Build(px, 2, 2);
-        Assert.Equal(new byte[] { 255, 128, 0, 64 }, chain.Data[16..20]);
+        using var chain = MipChain.Build(px, 2, 2);
+        Assert.Equal(new byte[] { 255, 128, 0, 64 }, chain.Data[16..20].ToArray());
         // The first level is the picture itself.
-        Assert.Equal(px, chain.Data[..16]);
+        Assert.Equal(px, chain.Data[..16].ToArray());
+        chain.Dispose();
+        Assert.True(chain.Data.IsEmpty);
     }
 
     [Fact]
