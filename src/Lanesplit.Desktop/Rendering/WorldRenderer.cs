@@ -5,7 +5,6 @@ using EMesh = Lanesplit.Engine.Mesh;
 using RMesh = Raylib_cs.Mesh;
 using ECamera = Lanesplit.Engine.Camera;
 using ETransform = Lanesplit.Engine.Transform;
-using Material = Raylib_cs.Material;
 
 namespace Lanesplit.Desktop.Rendering;
 
@@ -21,21 +20,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ECamera> _cameras = new();
     private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
-    private Material _material;
     private Shader _shader, _skyShader;
-    private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit;
+    private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit, _locTint, _locModel, _locNormal, _locMvp;
 
     public WorldRenderer()
     {
         _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
         _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.SkyFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
         _locView = Raylib.GetShaderLocation(_shader, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
+        _locTint = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _locModel = Raylib.GetShaderLocation(_shader, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
         var light = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
         Raylib.SetShaderValue(_shader, _locLight, Mirror(light), ShaderUniformDataType.Vec3);
     }
@@ -217,23 +217,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Near things first: what they cover is then rejected by its depth before it is shaded.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items).Sort(NearFirst);
         bool anyClear = false;
+        BeginMeshes();
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (IsSeeThrough(item.Material)) { anyClear = true; continue; }
             DrawMesh(item.Mesh, item.Material, item.World);
         }
+        EndMeshes();
         if (skyBehind is { } sky) DrawSkyBehind(cam, sky, viewport);
         if (anyClear)
         {
             // See-through things (the ghost) go last, far ones first, over the solid world; they hide nothing behind them.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            BeginMeshes();
             for (int i = _items.Count - 1; i >= 0; i--)
             {
                 var item = _items[i];
                 if (IsSeeThrough(item.Material)) DrawMesh(item.Mesh, item.Material, item.World);
             }
+            EndMeshes();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -318,16 +322,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0) return;
         var gpu = Upload(mesh, out bool opaque);
+        if (gpu.TriangleCount == 0) return;
         var tint = material?.Color ?? new Color32(255, 255, 255);
         // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
         Blend(!opaque || tint.A < 255);
-        // The shader keeps the value it was last given: set it only when it changes (each set makes the GL check
-        // the shader's inputs again before the next draw).
+        if (!_shaderBound)
+        {
+            Rlgl.EnableShader(_shader.Id);
+            _shaderBound = true;
+        }
+        // The shader keeps every value it was last given, so each is sent only when it changes: most of the world
+        // stands where it was built (one placement for the whole road), and each value sent makes the GL check the
+        // shader's inputs again before the next draw.
         float unlit = material is { Unlit: true } ? 1f : 0f;
         if (unlit != _unlit)
         {
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
+            Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
             _unlit = unlit;
+        }
+        if (!_tintSent || tint != _tint)
+        {
+            var c = new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+            Rlgl.SetUniform(_locTint, &c, (int)ShaderUniformDataType.Vec4, 1);
+            _tint = tint;
+            _tintSent = true;
         }
         // A mirrored placement turns the windings round once more.
         bool mirrored = world.GetDeterminant() < 0f;
@@ -336,9 +354,45 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
             _cullingMirrored = mirrored;
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * MirrorZ));
+        // The matrices as raylib's own mesh drawing makes them, in its order (the same picture to the last bit).
+        var model = Matrix4x4.Transpose(world * MirrorZ);
+        if (!_modelSent || model != _model)
+        {
+            Rlgl.SetUniformMatrix(_locModel, model);
+            Rlgl.SetUniformMatrix(_locNormal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            Rlgl.SetUniformMatrix(_locMvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _view), _projection));
+            _model = model;
+            _modelSent = true;
+        }
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
     }
+
+    /// <summary>Starts a view's mesh drawing: the camera's matrices as the 3D mode set them, and nothing sent yet.</summary>
+    /// <remarks>Meshes are drawn straight through rlgl with the world shader kept bound from one to the next; raylib's
+    /// own mesh drawing binds the shader and a texture for every mesh and lets go of both after it, and the GL then
+    /// checks its whole state again before each draw.</remarks>
+    private void BeginMeshes()
+    {
+        _view = Rlgl.GetMatrixModelview();
+        _projection = Rlgl.GetMatrixProjection();
+        _modelSent = false;
+        _tintSent = false;
+        _shaderBound = false;
+    }
+
+    /// <summary>Lets go of the world shader and the last mesh, as rlgl's own drawing expects to find the GL.</summary>
+    private void EndMeshes()
+    {
+        if (!_shaderBound) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _shaderBound = false;
+    }
+
+    private Matrix4x4 _view, _projection, _model;
+    private Color32 _tint;
+    private bool _modelSent, _tintSent, _shaderBound;
 
     private bool _blending = true;
     private float _unlit = float.NaN;
