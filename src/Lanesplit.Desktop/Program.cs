@@ -71,6 +71,8 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
             return 1;
         }
+        // A player's window starts from the methods its last launch compiled; headless runs compile as they go.
+        if (!options.Headless) JitWarmup.Start(dataDir);
         // The store's writer thread stops at the end of the run, after the final save.
         using var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
