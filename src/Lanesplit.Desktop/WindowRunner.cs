@@ -287,6 +287,24 @@ internal sealed class WindowRunner : IDisposable
             new WindowPrefs(size.Item1, size.Item2, fullscreen).Save(_dataDir);
     }
 
+    private long _lastShown;
+    private int _loadsAtLastShown;
+
+    /// <summary>Times the wait since the last picture on screen, for the report's longest frames.</summary>
+    private void NoteShown()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int loads = _host.Scenes.LoadCount;
+        if (_lastShown != 0)
+        {
+            var status = Lanesplit.Gameplay.Game.status;
+            _stats.NoteShown(Stopwatch.GetElapsedTime(_lastShown, now).TotalMilliseconds, loads != _loadsAtLastShown,
+                status is Lanesplit.Gameplay.StatusEnum.Play or Lanesplit.Gameplay.StatusEnum.Pause);
+        }
+        _lastShown = now;
+        _loadsAtLastShown = loads;
+    }
+
     private void Render(GameHost host)
     {
         long start = Stopwatch.GetTimestamp();
@@ -310,6 +328,7 @@ internal sealed class WindowRunner : IDisposable
         Raylib.EndDrawing();
         // The first picture on screen ends the start-up the player waits through.
         if (_stats.StartupMillis is null) _stats.StartupMillis = StartupClock.MillisSinceProcessStart() ?? -1;
+        if (!_screenshotPending) NoteShown();
         var elapsed = Stopwatch.GetElapsedTime(start);
         // Counted after the frame, once it is known whether the frame was part of the ride.
         _lastRenderMicros = _screenshotPending ? 0 : elapsed.TotalMicroseconds;
