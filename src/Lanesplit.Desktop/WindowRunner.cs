@@ -140,6 +140,9 @@ internal sealed class WindowRunner : IDisposable
                 // The built-in player rides on whether or not the window has the focus (under Xvfb it never has).
                 _host.App.IsFocused = _pilot is not null || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
+                // Once the first pictures are up (the title screen, or the ride's first frames), the rest of the game's
+                // code is compiled behind them, before the ride calls it.
+                if (f == 2) RideWarmup.Start(s_gameAssemblies);
                 if (_playback is not null)
                 {
                     if (!ReplayFrame(_playback)) break;
@@ -304,6 +307,11 @@ internal sealed class WindowRunner : IDisposable
         if (_options.WindowWidth is null && _options.Screenshot is null && !_options.Bench)
             new WindowPrefs(size.Item1, size.Item2, fullscreen).Save(_dataDir);
     }
+
+    private static readonly System.Reflection.Assembly[] s_gameAssemblies =
+    {
+        typeof(Lanesplit.Gameplay.Game).Assembly, typeof(GameHost).Assembly, typeof(WindowRunner).Assembly, typeof(Lanesplit.Overlay.OverlayHost).Assembly,
+    };
 
     private long _lastShown;
     private int _loadsAtLastShown;
