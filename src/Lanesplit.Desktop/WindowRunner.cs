@@ -53,7 +53,7 @@ internal sealed class WindowRunner : IDisposable
     internal OpenedWindow? Opened { get; init; }
 
     /// <summary>What opening the window settled before the game existed: its size and the art being decoded.</summary>
-    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasPreload Preload, bool Ready);
+    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasPreload Preload, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets, bool Ready);
 
     /// <summary>
     /// Opens the window at the size it remembers (or is told), and starts decoding the art meanwhile. Nothing here reads
@@ -69,11 +69,12 @@ internal sealed class WindowRunner : IDisposable
         if (playback is not null) prefs = prefs with { Width = playback.Recording.StartScreenWidth, Height = playback.Recording.StartScreenHeight };
         // Vsync follows the options, which the display options put in force before the first frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // The art is decoded on worker threads while the window opens.
+        // The art is decoded on worker threads while the window opens, and the consent screen's list of it read.
         var preload = Rendering.AtlasPreload.StartForGame();
+        var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
-        return new OpenedWindow(prefs, preload, Raylib.IsWindowReady());
+        return new OpenedWindow(prefs, preload, ownAssets, Raylib.IsWindowReady());
     }
 
     public int Run()
@@ -111,7 +112,7 @@ internal sealed class WindowRunner : IDisposable
         _audio = new DesktopAudio();
         _textures = new Rendering.AtlasTextures(preload);
         _overlay = new Rendering.OverlayRenderer(_textures);
-        _ui = new Rendering.UIRenderer(_textures);
+        _ui = new Rendering.UIRenderer(_textures, opened.OwnAssets);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Hooks.Input = WriteInput;
         _host.Hooks.Render = Render;
@@ -139,6 +140,9 @@ internal sealed class WindowRunner : IDisposable
                 // The built-in player rides on whether or not the window has the focus (under Xvfb it never has).
                 _host.App.IsFocused = _pilot is not null || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
+                // Once the first pictures are up (the title screen, or the ride's first frames), the rest of the game's
+                // code is compiled behind them, before the ride calls it.
+                if (f == 2) RideWarmup.Start(s_gameAssemblies);
                 if (_playback is not null)
                 {
                     if (!ReplayFrame(_playback)) break;
@@ -303,6 +307,11 @@ internal sealed class WindowRunner : IDisposable
         if (_options.WindowWidth is null && _options.Screenshot is null && !_options.Bench)
             new WindowPrefs(size.Item1, size.Item2, fullscreen).Save(_dataDir);
     }
+
+    private static readonly System.Reflection.Assembly[] s_gameAssemblies =
+    {
+        typeof(Lanesplit.Gameplay.Game).Assembly, typeof(GameHost).Assembly, typeof(WindowRunner).Assembly, typeof(Lanesplit.Overlay.OverlayHost).Assembly,
+    };
 
     private long _lastShown;
     private int _loadsAtLastShown;
