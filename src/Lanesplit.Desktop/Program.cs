@@ -84,6 +84,8 @@ internal static partial class Program
             // GL driver, and nothing in the game needs the window until the first frame.
             var building = Task.Run(() => Build(options, dataDir, window, logFile));
             opened = WindowRunner.Open(options, dataDir, null, logFile.Write);
+            // While the game is still being built, the art its first frames draw goes up to the GPU.
+            while (opened.Ready && !building.IsCompleted && opened.Textures.UploadOneAhead()) { }
             game = building.GetAwaiter().GetResult();
         }
         else

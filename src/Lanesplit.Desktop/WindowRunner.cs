@@ -53,7 +53,7 @@ internal sealed class WindowRunner : IDisposable
     internal OpenedWindow? Opened { get; init; }
 
     /// <summary>What opening the window settled before the game existed: its size and the art being decoded.</summary>
-    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasPreload Preload, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets, bool Ready);
+    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasTextures Textures, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets, bool Ready);
 
     /// <summary>
     /// Opens the window at the size it remembers (or is told), and starts decoding the art meanwhile. Nothing here reads
@@ -74,7 +74,7 @@ internal sealed class WindowRunner : IDisposable
         var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
-        return new OpenedWindow(prefs, preload, ownAssets, Raylib.IsWindowReady());
+        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, Raylib.IsWindowReady());
     }
 
     public int Run()
@@ -86,7 +86,6 @@ internal sealed class WindowRunner : IDisposable
             _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
         if (_playback is not null) _prefs = _prefs with { Fullscreen = false };
-        var preload = opened.Preload;
         if (!opened.Ready)
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
@@ -110,7 +109,7 @@ internal sealed class WindowRunner : IDisposable
         PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
-        _textures = new Rendering.AtlasTextures(preload);
+        _textures = opened.Textures;
         _overlay = new Rendering.OverlayRenderer(_textures);
         _ui = new Rendering.UIRenderer(_textures, opened.OwnAssets);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
