@@ -62,7 +62,8 @@ internal sealed class AtlasTextures : IDisposable
         return tex;
     }
 
-    // The picture and its mipmaps go up together; the GPU need not make the levels itself.
+    // The picture and its mipmaps go up together; the GPU need not make the levels itself. A picture without
+    // mipmaps is filtered between its nearest pixels only.
     private static unsafe Texture2D Upload(MipChain chain)
     {
         Texture2D tex;
@@ -78,7 +79,7 @@ internal sealed class AtlasTextures : IDisposable
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 
