@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Lanesplit.Engine;
 using Lanesplit.Gameplay;
@@ -60,6 +61,7 @@ internal sealed class WindowRunner : IDisposable
     /// the game's settings, so the game may be built on another thread at the same time; what depends on them (the
     /// window mode, vsync) is put in force by <see cref="Run"/>. raylib's messages go to <paramref name="log"/> from now on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     internal static OpenedWindow Open(Options options, string dataDir, RidePlayback? playback, Action<string> log)
     {
         NativeQuiet.RouteRaylib(log);
