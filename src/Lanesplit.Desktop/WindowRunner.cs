@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Lanesplit.Engine;
 using Lanesplit.Gameplay;
@@ -53,13 +54,14 @@ internal sealed class WindowRunner : IDisposable
     internal OpenedWindow? Opened { get; init; }
 
     /// <summary>What opening the window settled before the game existed: its size and the art being decoded.</summary>
-    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasPreload Preload, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets, bool Ready);
+    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasTextures Textures, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets, bool Ready);
 
     /// <summary>
     /// Opens the window at the size it remembers (or is told), and starts decoding the art meanwhile. Nothing here reads
     /// the game's settings, so the game may be built on another thread at the same time; what depends on them (the
     /// window mode, vsync) is put in force by <see cref="Run"/>. raylib's messages go to <paramref name="log"/> from now on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     internal static OpenedWindow Open(Options options, string dataDir, RidePlayback? playback, Action<string> log)
     {
         NativeQuiet.RouteRaylib(log);
@@ -74,7 +76,7 @@ internal sealed class WindowRunner : IDisposable
         var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
-        return new OpenedWindow(prefs, preload, ownAssets, Raylib.IsWindowReady());
+        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, Raylib.IsWindowReady());
     }
 
     public int Run()
@@ -86,7 +88,6 @@ internal sealed class WindowRunner : IDisposable
             _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
         if (_playback is not null) _prefs = _prefs with { Fullscreen = false };
-        var preload = opened.Preload;
         if (!opened.Ready)
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
@@ -110,7 +111,7 @@ internal sealed class WindowRunner : IDisposable
         PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
-        _textures = new Rendering.AtlasTextures(preload);
+        _textures = opened.Textures;
         _overlay = new Rendering.OverlayRenderer(_textures);
         _ui = new Rendering.UIRenderer(_textures, opened.OwnAssets);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");

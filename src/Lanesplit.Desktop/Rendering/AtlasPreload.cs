@@ -63,6 +63,35 @@ internal sealed class AtlasPreload
         return true;
     }
 
+    /// <summary>A picture whose decoding is already done, the first by file name, without waiting for the others;
+    /// false when none is ready yet. Each is handed out once, as by <see cref="TryTake"/>.</summary>
+    public bool TryTakeDecoded(out string fullPath, out MipChain chain)
+    {
+        fullPath = "";
+        chain = null!;
+        while (true)
+        {
+            Task<MipChain?>? task = null;
+            lock (_pending)
+            {
+                foreach (var (path, t) in _pending)
+                {
+                    if (!t.IsCompleted || (task is not null && string.CompareOrdinal(path, fullPath) >= 0)) continue;
+                    fullPath = path;
+                    task = t;
+                }
+                if (task is null) return false;
+                _pending.Remove(fullPath);
+            }
+            // One that could not be decoded is left to the ordinary load; the next is looked for.
+            if (task.GetAwaiter().GetResult() is { } result)
+            {
+                chain = result;
+                return true;
+            }
+        }
+    }
+
     // raylib's decoder needs no window or GL context, so it runs here; its messages go to the log, which takes
     // lines from any thread.
     private static unsafe MipChain? Decode(string path, AtlasLayout? layout)

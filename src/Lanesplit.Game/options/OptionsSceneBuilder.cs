@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 using Lanesplit.Engine.UI;
@@ -25,6 +26,7 @@ public static class OptionsSceneBuilder
         BuildBuyConfirm(host);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void BuildOptions(GameHost host)
     {
         var canvas = ServiceUi.Canvas(host, "OptionsCanvas", OptionsOrder);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 
@@ -46,6 +47,7 @@ public static class BikeModels
     internal static readonly Color32 PoliceBlue = new(50, 110, 255);
 
     /// <summary>The motorbike without its rider; the crash figure flies it too.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     internal static MeshBuilder Bike(MotoEnum kind)
     {
         var m = new MeshBuilder();
@@ -205,6 +207,7 @@ public static class BikeModels
     }
 
     /// <summary>The rider figure in the pose and the kit each motorbike asks for.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     internal static MeshBuilder Rider(MotoEnum kind)
     {
         var m = new MeshBuilder();
