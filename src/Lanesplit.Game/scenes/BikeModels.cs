@@ -173,6 +173,7 @@ public static class BikeModels
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void Wheel(MeshBuilder m, float z, float radius, float width, bool knobs = false)
     {
         m.CylinderX(new Vector3(0f, radius, z), radius, width, 14, Tyre, Tyre);

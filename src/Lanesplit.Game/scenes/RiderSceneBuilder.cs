@@ -85,6 +85,7 @@ public static class RiderSceneBuilder
         return new RiderSceneParts(player, motos, coin, loop, templates, road);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static Moto BuildMotoTemplate(GameHost host, Transform holder, MotoEnum kind, Material lit, Material glow,
         AudioClip engineClip, AudioClip crashClip)
     {

@@ -80,6 +80,7 @@ public static class TrafficSceneBuilder
         return new TrafficSceneParts(spawner, cars, templates);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static Enemy BuildCar(GameHost host, Transform holder, Kind kind, string name, Color32 paint, Material lit, Material glow)
     {
         var obj = new GameObject(host, name) { Layer = CarLayer };
