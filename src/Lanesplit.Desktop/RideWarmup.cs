@@ -45,6 +45,8 @@ internal static class RideWarmup
         foreach (var m in type.GetMethods(Declared))
         {
             if (m.IsAbstract || m.ContainsGenericParameters || (m.GetMethodImplementationFlags() & MethodImplAttributes.CodeTypeMask) != MethodImplAttributes.IL) continue;
+            // Preparing a call into a native library loads that library: each is left to be loaded when first called.
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
             Prepare(m.MethodHandle);
         }
         foreach (var c in type.GetConstructors(Declared)) Prepare(c.MethodHandle);
