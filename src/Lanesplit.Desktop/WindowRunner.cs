@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Lanesplit.Engine;
 using Lanesplit.Gameplay;
@@ -49,28 +50,50 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>The desktop's reduced-motion choice being read meanwhile; it is in force from the first frame on.</summary>
     public Task<bool?>? DesktopMotion { get; init; }
 
+    /// <summary>The window as <see cref="Open"/> left it, when it was opened before the game was built; null to open it in <see cref="Run"/>.</summary>
+    internal OpenedWindow? Opened { get; init; }
+
+    /// <summary>What opening the window settled before the game existed: its size and the art being decoded.</summary>
+    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasTextures Textures, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets,
+        Task<DesktopAudio> Audio, bool Ready);
+
+    /// <summary>
+    /// Opens the window at the size it remembers (or is told), and starts decoding the art meanwhile. Nothing here reads
+    /// the game's settings, so the game may be built on another thread at the same time; what depends on them (the
+    /// window mode, vsync) is put in force by <see cref="Run"/>. raylib's messages go to <paramref name="log"/> from now on.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
+    internal static OpenedWindow Open(Options options, string dataDir, RidePlayback? playback, Action<string> log)
+    {
+        NativeQuiet.RouteRaylib(log);
+        var prefs = WindowPrefs.Load(dataDir);
+        if (options.WindowWidth is int ow && options.WindowHeight is int oh) prefs = prefs with { Width = ow, Height = oh };
+        // A replay is drawn at the size its ride was played at, which also placed its touches.
+        if (playback is not null) prefs = prefs with { Width = playback.Recording.StartScreenWidth, Height = playback.Recording.StartScreenHeight };
+        // Vsync follows the options, which the display options put in force before the first frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The art is decoded on worker threads while the window opens, and the consent screen's list of it read.
+        var preload = Rendering.AtlasPreload.StartForGame();
+        var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
+        // The sound card needs no window: it is opened meanwhile too (its messages go to the log routed above).
+        var audio = Task.Run(() => new DesktopAudio());
+        // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
+        Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
+        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, audio, Raylib.IsWindowReady());
+    }
+
     public int Run()
     {
-        NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
-        _prefs = WindowPrefs.Load(_dataDir);
-        if (_options.WindowWidth is int ow && _options.WindowHeight is int oh) _prefs = _prefs with { Width = ow, Height = oh };
+        var opened = Opened ?? Open(_options, _dataDir, _playback, line => _host.Log.Sink?.Invoke(line));
+        _prefs = opened.Prefs;
         // The mode chosen in the options wins over the one the window remembers; the command line wins over both.
         if (Lanesplit.Gameplay.GameOptions.WindowModeChosen)
             _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
-        // A replay is drawn at the size its ride was played at, which also placed its touches.
-        if (_playback is not null)
-            _prefs = _prefs with { Width = _playback.Recording.StartScreenWidth, Height = _playback.Recording.StartScreenHeight, Fullscreen = false };
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        // The benchmark measures drawing, so it must not wait for the screen's refresh.
-        if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        // The art is decoded on worker threads while the window opens.
-        var preload = Rendering.AtlasPreload.StartForGame();
-        // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
-        Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
-        if (!Raylib.IsWindowReady())
+        if (_playback is not null) _prefs = _prefs with { Fullscreen = false };
+        if (!opened.Ready)
         {
+            opened.Audio.GetAwaiter().GetResult().Dispose();
             Console.Error.WriteLine("lanesplit: the window could not be opened");
             return 1;
         }
@@ -91,10 +114,10 @@ internal sealed class WindowRunner : IDisposable
         _pads = new PadWatch(_host.Log);
         PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
-        _audio = new DesktopAudio();
-        _textures = new Rendering.AtlasTextures(preload);
+        _audio = opened.Audio.GetAwaiter().GetResult();
+        _textures = opened.Textures;
         _overlay = new Rendering.OverlayRenderer(_textures);
-        _ui = new Rendering.UIRenderer(_textures);
+        _ui = new Rendering.UIRenderer(_textures, opened.OwnAssets);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Hooks.Input = WriteInput;
         _host.Hooks.Render = Render;
@@ -122,6 +145,9 @@ internal sealed class WindowRunner : IDisposable
                 // The built-in player rides on whether or not the window has the focus (under Xvfb it never has).
                 _host.App.IsFocused = _pilot is not null || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
+                // Once the first pictures are up (the title screen, or the ride's first frames), the rest of the game's
+                // code is compiled behind them, before the ride calls it.
+                if (f == 2) RideWarmup.Start(s_gameAssemblies);
                 if (_playback is not null)
                 {
                     if (!ReplayFrame(_playback)) break;
@@ -287,6 +313,29 @@ internal sealed class WindowRunner : IDisposable
             new WindowPrefs(size.Item1, size.Item2, fullscreen).Save(_dataDir);
     }
 
+    private static readonly System.Reflection.Assembly[] s_gameAssemblies =
+    {
+        typeof(Lanesplit.Gameplay.Game).Assembly, typeof(GameHost).Assembly, typeof(WindowRunner).Assembly, typeof(Lanesplit.Overlay.OverlayHost).Assembly,
+    };
+
+    private long _lastShown;
+    private int _loadsAtLastShown;
+
+    /// <summary>Times the wait since the last picture on screen, for the report's longest frames.</summary>
+    private void NoteShown()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int loads = _host.Scenes.LoadCount;
+        if (_lastShown != 0)
+        {
+            var status = Lanesplit.Gameplay.Game.status;
+            _stats.NoteShown(Stopwatch.GetElapsedTime(_lastShown, now).TotalMilliseconds, loads != _loadsAtLastShown,
+                status is Lanesplit.Gameplay.StatusEnum.Play or Lanesplit.Gameplay.StatusEnum.Pause);
+        }
+        _lastShown = now;
+        _loadsAtLastShown = loads;
+    }
+
     private void Render(GameHost host)
     {
         long start = Stopwatch.GetTimestamp();
@@ -310,6 +359,7 @@ internal sealed class WindowRunner : IDisposable
         Raylib.EndDrawing();
         // The first picture on screen ends the start-up the player waits through.
         if (_stats.StartupMillis is null) _stats.StartupMillis = StartupClock.MillisSinceProcessStart() ?? -1;
+        if (!_screenshotPending) NoteShown();
         var elapsed = Stopwatch.GetElapsedTime(start);
         // Counted after the frame, once it is known whether the frame was part of the ride.
         _lastRenderMicros = _screenshotPending ? 0 : elapsed.TotalMicroseconds;

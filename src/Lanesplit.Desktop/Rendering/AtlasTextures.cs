@@ -10,6 +10,8 @@ internal sealed class AtlasTextures : IDisposable
 {
     // Keyed by the picture's file, so the engine UI's and the overlay's copies of one atlas share one texture.
     private readonly Dictionary<string, Texture2D> _atlases = new(StringComparer.Ordinal);
+    // Each atlas asked for by itself too, so a frame's sprites do not each make their picture's file name anew.
+    private readonly Dictionary<Atlas, Texture2D> _byAtlas = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Picture, Texture2D> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly AtlasPreload? _preload;
 
@@ -18,11 +20,34 @@ internal sealed class AtlasTextures : IDisposable
         _preload = preload;
     }
 
+    /// <summary>Sends one atlas whose decoding is done to the GPU ahead of its first drawing (while the window waits for
+    /// the game to be built, say); false when none is ready.</summary>
+    public bool UploadOneAhead()
+    {
+        if (_preload is null || !_preload.TryTakeDecoded(out var path, out var chain)) return false;
+        using (chain) _atlases[path] = Upload(chain);
+        return true;
+    }
+
     /// <summary>The texture of an atlas; an atlas whose picture cannot be read gives an empty texture (id 0).</summary>
     public Texture2D Get(Atlas atlas, IAssetSource source)
     {
+        if (_byAtlas.TryGetValue(atlas, out var tex)) return tex;
+        tex = Load(atlas, source);
+        _byAtlas[atlas] = tex;
+        return tex;
+    }
+
+    private Texture2D Load(Atlas atlas, IAssetSource source)
+    {
         var key = source.Describe(atlas.ImagePath);
         if (_atlases.TryGetValue(key, out var tex)) return tex;
+        // One sent up ahead is filed under its file's full path.
+        if (source is FolderAssetSource && _atlases.TryGetValue(Path.GetFullPath(key), out tex))
+        {
+            _atlases[key] = tex;
+            return tex;
+        }
         tex = default;
         if (source is FolderAssetSource && _preload is not null && _preload.TryTake(key, out var chain))
         {
@@ -47,7 +72,8 @@ internal sealed class AtlasTextures : IDisposable
         return tex;
     }
 
-    // The picture and its mipmaps go up together; the GPU need not make the levels itself.
+    // The picture and its mipmaps go up together; the GPU need not make the levels itself. A picture without
+    // mipmaps is filtered between its nearest pixels only.
     private static unsafe Texture2D Upload(MipChain chain)
     {
         Texture2D tex;
@@ -63,7 +89,7 @@ internal sealed class AtlasTextures : IDisposable
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 
@@ -95,6 +121,7 @@ internal sealed class AtlasTextures : IDisposable
         foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var t in _pictures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         _atlases.Clear();
+        _byAtlas.Clear();
         _pictures.Clear();
     }
 }
