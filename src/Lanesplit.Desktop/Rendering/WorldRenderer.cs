@@ -27,7 +27,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _hazed = new WorldProgram(WorldShader.Fragment);
         _plain = new WorldProgram(WorldShader.PlainFragment);
-        _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.SkyFragment);
+        _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.PlainFragment);
     }
 
     /// <summary>One of the world's shader programs, with the values it was last sent (a program keeps them).</summary>

@@ -70,7 +70,8 @@ internal static class WorldShader
         }
         """;
 
-    /// <summary>For meshes wholly nearer than the haze's start, where the haze adds nothing: the colour as it comes.</summary>
+    /// <summary>The colour as it comes: for meshes wholly nearer than the haze's start, where the haze adds nothing, and
+    /// for the sky's gradient.</summary>
     public const string PlainFragment = """
         #version 330
         in vec4 fragColor;
@@ -81,7 +82,7 @@ internal static class WorldShader
         }
         """;
 
-    /// <summary>The sky's gradient: the corners' colours, nothing else.</summary>
+    /// <summary>The sky's gradient: the corners' colours, nothing else (its pixels take <see cref="PlainFragment"/>).</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -92,16 +93,6 @@ internal static class WorldShader
         {
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
         }
         """;
 }
