@@ -71,36 +71,131 @@ internal static partial class Program
             Console.Error.WriteLine($"lanesplit: another game is already running on the data folder {dataDir}; only one may use it at a time");
             return 1;
         }
-        // The store's writer thread stops at the end of the run, after the final save.
-        using var store = new FileSettingsStore(dataDir);
+        bool window = !options.Headless;
+        // A player's window starts from the methods its last launch compiled; headless runs compile as they go.
+        if (window) JitWarmup.Start(dataDir);
+        // The engine's log goes to its file in the data folder, and to standard error only when asked for.
+        using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
+        RunParts game;
+        WindowRunner.OpenedWindow? opened = null;
+        if (window)
+        {
+            // The window opens while the game is built behind it: opening it is mostly waiting for the display and the
+            // GL driver, and nothing in the game needs the window until the first frame.
+            var building = Task.Run(() => Build(options, dataDir, window, logFile));
+            opened = WindowRunner.Open(options, dataDir, null, logFile.Write);
+            game = building.GetAwaiter().GetResult();
+        }
+        else
+        {
+            game = Build(options, dataDir, window, logFile);
+        }
+        var (store, host, stats, checker, pilot) = (game.Store, game.Host, game.Stats, game.Checker, game.Pilot);
+        try
+        {
+            if (game.Exit is int failed)
+            {
+                if (opened is { Ready: true }) Raylib_cs.Raylib.CloseWindow();
+                return failed;
+            }
+            // The end of a run, done once: by the loop's end, or by a window whose display went away under it.
+            int ended = 0;
+            void End()
+            {
+                if (Interlocked.Exchange(ref ended, 1) != 0) return;
+                RunGuards.FinalSave(store);
+                if (options.Report is not null || options.Bench)
+                    RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0,
+                        options.Feel ? Diagnostics.FeelFigures.Compute : null));
+            }
+            int exit;
+            if (window)
+            {
+                using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot)
+                    { OnDisplayLost = End, DesktopMotion = game.DesktopMotion, Opened = opened };
+                exit = runner.Run();
+            }
+            else
+            {
+                var adClock = game.AdClock!;
+                double owed = 0;
+                host.Hooks.Answers += dt =>
+                {
+                    // The network's clock moves in tenths of a second: no answer comes sooner than that anyway, and
+                    // waking its thread every frame would cost the frame more than the ads are worth.
+                    owed += dt;
+                    if (owed < 0.1) return;
+                    adClock.Advance(owed);
+                    owed = 0;
+                    // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
+                    game.Ads.Sdk?.WaitForDueEvents(TimeSpan.FromSeconds(30));
+                };
+                exit = RunHeadless(host, options, stats, checker, pilot);
+                game.Ads.Sdk?.Dispose();
+            }
+
+            End();
+            return exit;
+        }
+        finally
+        {
+            host.Dispose();
+            // The store's writer thread stops at the end of the run, after the final save.
+            store.Dispose();
+        }
+    }
+
+    /// <summary>The game a run plays, as <see cref="Build"/> made it.</summary>
+    private sealed class RunParts
+    {
+        public required FileSettingsStore Store { get; init; }
+        public required GameHost Host { get; init; }
+        public required RunStats Stats { get; init; }
+        public InvariantWatch? Checker { get; init; }
+        public Autoplay.Autopilot? Pilot { get; init; }
+        public Task<bool?>? DesktopMotion { get; init; }
+        public AdNetwork.ManualTimeSource? AdClock { get; init; }
+        /// <summary>The ad network of a headless run, once the game has asked for it.</summary>
+        public required HeadlessAdsBox Ads { get; init; }
+        /// <summary>The exit code of a run that cannot go on; null when it can.</summary>
+        public int? Exit { get; init; }
+    }
+
+    private sealed class HeadlessAdsBox
+    {
+        public AdNetwork.AdsSdk? Sdk { get; set; }
+    }
+
+    /// <summary>Reads the settings and builds the game and its first scene; it needs no window, so a window run does it
+    /// on a worker thread while its window opens.</summary>
+    private static RunParts Build(Options options, string dataDir, bool window, LogFile logFile)
+    {
+        var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
         if (store.Problem is not null) Console.Error.WriteLine($"lanesplit: {store.Problem}");
 
-        bool window = !options.Headless;
         IPlatform platform = window ? new DesktopPlatform() : new HeadlessPlatform();
         GameStatics.Reset(store);
         // Only a player's window follows the desktop; headless runs stay the same on every machine.
         // Asking the desktop takes a program of its own; its answer is taken once the window is open, before the first frame.
         var desktopMotion = window ? Task.Run(DesktopMotion.Read) : null;
-        using var host = new GameHost(store, platform);
+        var host = new GameHost(store, platform);
         if (options.Seed is int seed) host.SeedRandom(seed);
         else if (options.Bench) host.SeedRandom(BenchSeed);
         if (options.Hints is { } hints) host.Input.LastDevice = hints;
-        // The engine's log goes to its file in the data folder, and to standard error only when asked for.
-        using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
         host.Log.Sink = logFile.Write;
         var config = new GameConfig { AdsFill = options.AdsFill, AdsDelay = options.AdsDelay, AdsCap = options.AdsCap };
         if (options.PromoUrl is not null) config.PromoUrl = options.PromoUrl;
         GameScenes.RegisterAll(host, config);
         // A headless run answers ad loads on game time, so a seeded run plays the same way every time.
         var adClock = window ? null : new AdNetwork.ManualTimeSource();
-        AdNetwork.AdsSdk? headlessAds = null;
+        var ads = new HeadlessAdsBox();
         if (adClock is not null)
         {
             // Downloads, like the ads, answer at a fixed point of game time, so the machine's speed never changes a run.
             host.Web.AnswerAfterGameSeconds = HeadlessAnswerSeconds;
-            AdsController.Network = cfg => headlessAds = new AdNetwork.AdsSdk(
+            AdsController.Network = cfg => ads.Sdk = new AdNetwork.AdsSdk(
                 new AdNetwork.AdNetworkSettings { FillRate = cfg.AdsFill, LoadDelaySeconds = cfg.AdsDelay, Seed = options.Seed ?? 0, FrequencyCapSeconds = cfg.AdsCap }, adClock);
         }
         Replays.WatchRides();
@@ -108,7 +203,7 @@ internal static partial class Program
         if (!host.Scenes.IsRegistered(options.Scene))
         {
             Console.Error.WriteLine($"lanesplit: the scene '{options.Scene}' is not part of this build");
-            return 2;
+            return new RunParts { Store = store, Host = host, Stats = new RunStats(), Exit = 2, Ads = ads };
         }
         // The benchmark rides in the game scene unless told otherwise.
         host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
@@ -121,42 +216,10 @@ internal static partial class Program
         }
         var checker = options.Check ? new InvariantWatch(host) : null;
         var pilot = options.Autoplay || options.Bench ? new Autoplay.Autopilot(host, options.Seed ?? BenchSeed, options.Bench) : null;
-        // The end of a run, done once: by the loop's end, or by a window whose display went away under it.
-        int ended = 0;
-        void End()
+        return new RunParts
         {
-            if (Interlocked.Exchange(ref ended, 1) != 0) return;
-            RunGuards.FinalSave(store);
-            if (options.Report is not null || options.Bench)
-                RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, checker?.Violations ?? 0,
-                    options.Feel ? Diagnostics.FeelFigures.Compute : null));
-        }
-        int exit;
-        if (window)
-        {
-            using var runner = new WindowRunner(host, options, stats, dataDir, checker, pilot) { OnDisplayLost = End, DesktopMotion = desktopMotion };
-            exit = runner.Run();
-        }
-        else
-        {
-            double owed = 0;
-            host.Hooks.Answers += dt =>
-            {
-                // The network's clock moves in tenths of a second: no answer comes sooner than that anyway, and
-                // waking its thread every frame would cost the frame more than the ads are worth.
-                owed += dt;
-                if (owed < 0.1) return;
-                adClock!.Advance(owed);
-                owed = 0;
-                // Whatever the network owes by now arrives before the frame, as it would between frames on a phone.
-                headlessAds?.WaitForDueEvents(TimeSpan.FromSeconds(30));
-            };
-            exit = RunHeadless(host, options, stats, checker, pilot);
-            headlessAds?.Dispose();
-        }
-
-        End();
-        return exit;
+            Store = store, Host = host, Stats = stats, Checker = checker, Pilot = pilot, DesktopMotion = desktopMotion, AdClock = adClock, Ads = ads,
+        };
     }
 
     /// <summary>Game seconds between a headless run's download and its answer: about what a real one takes.</summary>

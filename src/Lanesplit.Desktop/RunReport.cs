@@ -44,6 +44,18 @@ internal static class RunReport
             {
                 w.WriteNull("renderMillisPerFrame");
             }
+            if (window)
+            {
+                // The stalls a player sees: between two pictures on screen, across a scene load and in the first ride.
+                w.WriteStartObject("longestFrameMillis");
+                WriteOrNull(w, "sceneSwitch", stats.LongestSceneSwitchMillis);
+                WriteOrNull(w, "firstRide", stats.LongestFirstRideMillis);
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("longestFrameMillis");
+            }
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 1));
             w.WriteNumber("gen0Collections", stats.Gen0Collections);
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
@@ -73,6 +85,12 @@ internal static class RunReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static void WriteOrNull(Utf8JsonWriter w, string name, double? millis)
+    {
+        if (millis is double m) w.WriteNumber(name, Math.Round(m, 2));
+        else w.WriteNull(name);
     }
 
     private static void WriteFeel(Utf8JsonWriter w, Diagnostics.FeelReport f)

@@ -31,6 +31,27 @@ internal sealed class RunStats
 
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
+    /// <summary>The longest time between two pictures on screen across a scene load (the load and the new scene's
+    /// first drawing); null while no scene has been loaded between two pictures.</summary>
+    public double? LongestSceneSwitchMillis { get; private set; }
+
+    /// <summary>The longest time between two pictures on screen during the run's first ride, from the frame it starts
+    /// to the one it ends (a pause is part of it); null before any ride.</summary>
+    public double? LongestFirstRideMillis { get; private set; }
+
+    // 0 before the first ride, 1 during it, 2 after it.
+    private int _firstRide;
+
+    /// <summary>Counts the time since the last picture on screen when the next is shown: <paramref name="sceneLoaded"/>
+    /// when a scene was loaded in between, <paramref name="riding"/> when the picture is of a ride.</summary>
+    public void NoteShown(double millis, bool sceneLoaded, bool riding)
+    {
+        if (sceneLoaded) LongestSceneSwitchMillis = Math.Max(LongestSceneSwitchMillis ?? 0, millis);
+        if (_firstRide == 0 && riding) _firstRide = 1;
+        else if (_firstRide == 1 && !riding) _firstRide = 2;
+        if (_firstRide == 1) LongestFirstRideMillis = Math.Max(LongestFirstRideMillis ?? 0, millis);
+    }
+
     public int Gen0Collections => GC.CollectionCount(0) - _gen0Start;
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Read with the run's other figures, as one of them.")]

@@ -49,27 +49,44 @@ internal sealed class WindowRunner : IDisposable
     /// <summary>The desktop's reduced-motion choice being read meanwhile; it is in force from the first frame on.</summary>
     public Task<bool?>? DesktopMotion { get; init; }
 
+    /// <summary>The window as <see cref="Open"/> left it, when it was opened before the game was built; null to open it in <see cref="Run"/>.</summary>
+    internal OpenedWindow? Opened { get; init; }
+
+    /// <summary>What opening the window settled before the game existed: its size and the art being decoded.</summary>
+    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasPreload Preload, bool Ready);
+
+    /// <summary>
+    /// Opens the window at the size it remembers (or is told), and starts decoding the art meanwhile. Nothing here reads
+    /// the game's settings, so the game may be built on another thread at the same time; what depends on them (the
+    /// window mode, vsync) is put in force by <see cref="Run"/>. raylib's messages go to <paramref name="log"/> from now on.
+    /// </summary>
+    internal static OpenedWindow Open(Options options, string dataDir, RidePlayback? playback, Action<string> log)
+    {
+        NativeQuiet.RouteRaylib(log);
+        var prefs = WindowPrefs.Load(dataDir);
+        if (options.WindowWidth is int ow && options.WindowHeight is int oh) prefs = prefs with { Width = ow, Height = oh };
+        // A replay is drawn at the size its ride was played at, which also placed its touches.
+        if (playback is not null) prefs = prefs with { Width = playback.Recording.StartScreenWidth, Height = playback.Recording.StartScreenHeight };
+        // Vsync follows the options, which the display options put in force before the first frame.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // The art is decoded on worker threads while the window opens.
+        var preload = Rendering.AtlasPreload.StartForGame();
+        // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
+        Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
+        return new OpenedWindow(prefs, preload, Raylib.IsWindowReady());
+    }
+
     public int Run()
     {
-        NativeQuiet.RouteRaylib(line => _host.Log.Sink?.Invoke(line));
-        _prefs = WindowPrefs.Load(_dataDir);
-        if (_options.WindowWidth is int ow && _options.WindowHeight is int oh) _prefs = _prefs with { Width = ow, Height = oh };
+        var opened = Opened ?? Open(_options, _dataDir, _playback, line => _host.Log.Sink?.Invoke(line));
+        _prefs = opened.Prefs;
         // The mode chosen in the options wins over the one the window remembers; the command line wins over both.
         if (Lanesplit.Gameplay.GameOptions.WindowModeChosen)
             _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
-        // A replay is drawn at the size its ride was played at, which also placed its touches.
-        if (_playback is not null)
-            _prefs = _prefs with { Width = _playback.Recording.StartScreenWidth, Height = _playback.Recording.StartScreenHeight, Fullscreen = false };
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        // The benchmark measures drawing, so it must not wait for the screen's refresh.
-        if (!_options.Bench && Lanesplit.Gameplay.GameOptions.Vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        // The art is decoded on worker threads while the window opens.
-        var preload = Rendering.AtlasPreload.StartForGame();
-        // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
-        Raylib.InitWindow(_prefs.Width, _prefs.Height, "Lanesplit");
-        if (!Raylib.IsWindowReady())
+        if (_playback is not null) _prefs = _prefs with { Fullscreen = false };
+        var preload = opened.Preload;
+        if (!opened.Ready)
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
             return 1;
@@ -288,6 +305,24 @@ internal sealed class WindowRunner : IDisposable
             new WindowPrefs(size.Item1, size.Item2, fullscreen).Save(_dataDir);
     }
 
+    private long _lastShown;
+    private int _loadsAtLastShown;
+
+    /// <summary>Times the wait since the last picture on screen, for the report's longest frames.</summary>
+    private void NoteShown()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int loads = _host.Scenes.LoadCount;
+        if (_lastShown != 0)
+        {
+            var status = Lanesplit.Gameplay.Game.status;
+            _stats.NoteShown(Stopwatch.GetElapsedTime(_lastShown, now).TotalMilliseconds, loads != _loadsAtLastShown,
+                status is Lanesplit.Gameplay.StatusEnum.Play or Lanesplit.Gameplay.StatusEnum.Pause);
+        }
+        _lastShown = now;
+        _loadsAtLastShown = loads;
+    }
+
     private void Render(GameHost host)
     {
         long start = Stopwatch.GetTimestamp();
@@ -311,6 +346,7 @@ internal sealed class WindowRunner : IDisposable
         Raylib.EndDrawing();
         // The first picture on screen ends the start-up the player waits through.
         if (_stats.StartupMillis is null) _stats.StartupMillis = StartupClock.MillisSinceProcessStart() ?? -1;
+        if (!_screenshotPending) NoteShown();
         var elapsed = Stopwatch.GetElapsedTime(start);
         // Counted after the frame, once it is known whether the frame was part of the ride.
         _lastRenderMicros = _screenshotPending ? 0 : elapsed.TotalMicroseconds;

@@ -25,6 +25,9 @@ public sealed class SceneManager
     /// <summary>The loaded scenes, in load order (the scene of kept objects is not listed).</summary>
     public IReadOnlyList<Scene> LoadedScenes => _loaded;
 
+    /// <summary>How many scenes have been loaded so far (each load counts, the same scene's again too).</summary>
+    public int LoadCount { get; private set; }
+
     /// <summary>Number of frames a background load or unload takes before it is done.</summary>
     public int BackgroundFrames { get; set; } = 1;
 
@@ -65,6 +68,7 @@ public sealed class SceneManager
             for (int i = _loaded.Count - 1; i >= 0; i--) UnloadNow(_loaded[i]);
         }
         var scene = new Scene(name) { IsLoaded = true };
+        LoadCount++;
         _loaded.Add(scene);
         if (mode == LoadSceneMode.Single || ActiveScene is null) ActiveScene = scene;
         var previous = _building;

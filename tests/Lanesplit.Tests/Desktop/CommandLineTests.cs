@@ -74,8 +74,11 @@ public sealed class HeadlessProgramTests
                      "gen0Collections", "peakWorkingSetMB", "status", "page", "loadedScenes", "openedAddresses", "downloads" })
             Assert.True(root.TryGetProperty(field, out _), field);
         Assert.True(File.Exists(Path.Combine(dir.Path, "settings.json")));
-        // No frame is presented headless, so there is no start-up figure to give.
+        // No frame is presented headless, so there is no start-up figure to give, nor any wait between pictures.
         Assert.Equal(JsonValueKind.Null, root.GetProperty("startupMillis").ValueKind);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("longestFrameMillis").ValueKind);
+        // Only a player's window keeps a list of methods to compile ahead.
+        Assert.False(File.Exists(Path.Combine(dir.Path, "startup.jitprofile")));
     }
 
     [Fact]

@@ -87,6 +87,30 @@ public sealed class WindowTests
     private const int GameLooksMin = 24;
 
     [WindowFact]
+    public void A_launch_with_consent_reports_its_longest_waits_across_the_scene_switch_and_in_the_first_ride()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("settings.json"), "{\"ENABLE_PRIVACY_POLICY\": 1}");
+        var report = dir.File("report.json");
+        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24" }, "Lanesplit.Desktop",
+            "--autoplay", "--seed", "3", "--seconds", "8", "--report", report, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        // The consent screen went on to the game, and the built-in player started a ride from its title screen.
+        Assert.Equal("Game", root.GetProperty("activeScene").GetString());
+        Assert.True(root.GetProperty("runs").GetInt32() >= 1);
+        var longest = root.GetProperty("longestFrameMillis");
+        double wall = root.GetProperty("wallSeconds").GetDouble() * 1000.0;
+        // Each is the wait between two pictures on screen, so it lies within the run's own time.
+        Assert.InRange(longest.GetProperty("sceneSwitch").GetDouble(), 0.01, wall);
+        Assert.InRange(longest.GetProperty("firstRide").GetDouble(), 0.01, wall);
+        // The window leaves the list of methods its start needed for the next launch to compile ahead
+        // (the runtime does so only where it has more than one core to do it on).
+        if (Environment.ProcessorCount > 1) Assert.True(File.Exists(Path.Combine(dir.Path, "startup.jitprofile")));
+    }
+
+    [WindowFact]
     public void The_autoplay_rides_in_the_window_and_the_last_frame_shows_the_road_the_bike_and_the_display()
     {
         using var dir = new TempDir();
