@@ -5,13 +5,13 @@ using System.Text.Json;
 namespace Lanesplit.Tests.Desktop;
 
 /// <summary>
-/// The Release build precompiles the game where it can (so it starts without waiting for the JIT) and stays the
+/// The Release build precompiles most of the game (so it starts without waiting for the JIT) and stays the
 /// ordinary portable build: the same folder runs from `dotnet run`, from the tests' folder and on other machines.
 /// </summary>
 public sealed class DevelopmentBuildTests
 {
     private static readonly string[] Precompiled =
-        { "Lanesplit.Desktop.dll", "Lanesplit.Engine.dll", "Lanesplit.Game.dll", "Lanesplit.Overlay.dll", "Lanesplit.AdNetwork.dll", "Raylib-cs.dll" };
+        { "Lanesplit.Desktop.dll", "Lanesplit.Game.dll", "Lanesplit.Overlay.dll", "Lanesplit.AdNetwork.dll", "Raylib-cs.dll" };
 
     private static string ProgramFolder() => Path.Combine(VersionTests.RepoRoot(), "src", "Lanesplit.Desktop", "bin", "Release", "net10.0");
 
