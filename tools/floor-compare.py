@@ -9,6 +9,10 @@ usage: tools/floor-compare.py [--runs N] [--ride-seconds S] [--no-build] [--only
 
 Needs xvfb-run (or an X display in $DISPLAY with --no-xvfb) and the .NET SDK. --ride-seconds caps each window
 benchmark's game time (the full benchmark rides about 80 s); the game's figures are its report's.
+The game's data folders are kept from round to round, as a player's is from launch to launch: the first round is a
+first launch, later ones start from the list of methods the launch before compiled (the development build compiles
+them ahead on a thread of its own). The first ride's and the scene switch's longest frames come from a launch that
+goes from the title into the built-in player's first ride (a window run paced to the display, 60 frames a second).
 --release measures the Linux release a player downloads (out/release/lanesplit-<version>-linux-x64.tar.gz, or
 the archive named) instead of the development build: it is unpacked into a temporary folder and run from there.
 """
@@ -136,6 +140,13 @@ def main():
                 b = blank(["--window", SIZES[0], "--frames", "3"], use_xvfb)
                 g = game(["--window", SIZES[0], "--frames", "3", "--scene", "Game"], os.path.join(tmp, "ride"), use_xvfb)
                 add("start to first frame, --scene Game (ms)", g["startupMillis"], b["startupMillis"])
+                # A launch as a player's: the consent given, the title, then the built-in player's first ride.
+                g = game(["--window", SIZES[0], "--autoplay", "--seed", "3", "--seconds", "8"], os.path.join(tmp, "first-ride"), use_xvfb)
+                longest = g.get("longestFrameMillis") or {}
+                if longest.get("sceneSwitch") is not None:
+                    add("longest wait across the switch to the game scene (ms)", longest["sceneSwitch"], None)
+                if longest.get("firstRide") is not None:
+                    add("longest frame of the first ride (ms)", longest["firstRide"], None)
 
     print(f"| figure (min / median / max of {opts.runs}) | game | blank window | ratio |")
     print("|---|---|---|---|")

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using System.Text;
 
@@ -18,6 +19,7 @@ internal sealed class DataFolderLock : IDisposable
     /// <summary>Takes the folder's lock, making the folder if need be; null when another live process holds it
     /// (<paramref name="heldElsewhere"/>) or when no file can be made there at all (a folder the game cannot write,
     /// where the settings say so themselves and nothing is saved anyway).</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     public static DataFolderLock? TryTake(string folder, out bool heldElsewhere)
     {
         heldElsewhere = false;

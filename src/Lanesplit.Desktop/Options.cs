@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 
 namespace Lanesplit.Desktop;
@@ -47,6 +48,7 @@ internal sealed class Options
     public int? Cars { get; private set; }
 
     /// <summary>Reads the command line; throws <see cref="OptionsException"/> with a one-line message on a bad option or value.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
@@ -128,6 +130,7 @@ internal sealed class Options
         return value;
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     private static int ParseInt(string option, string value, int min, int max)
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Lanesplit.Engine;
 using Lanesplit.Gameplay;
@@ -36,6 +37,7 @@ internal static partial class Program
         return Run(options);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     private static int Run(Options options)
     {
         // Everything the run needs from outside is checked before anything is read or written.
@@ -84,6 +86,8 @@ internal static partial class Program
             // GL driver, and nothing in the game needs the window until the first frame.
             var building = Task.Run(() => Build(options, dataDir, window, logFile));
             opened = WindowRunner.Open(options, dataDir, null, logFile.Write);
+            // While the game is still being built, the art its first frames draw goes up to the GPU.
+            while (opened.Ready && !building.IsCompleted && opened.Textures.UploadOneAhead()) { }
             game = building.GetAwaiter().GetResult();
         }
         else
@@ -168,6 +172,7 @@ internal static partial class Program
 
     /// <summary>Reads the settings and builds the game and its first scene; it needs no window, so a window run does it
     /// on a worker thread while its window opens.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     private static RunParts Build(Options options, string dataDir, bool window, LogFile logFile)
     {
         var store = new FileSettingsStore(dataDir);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Lanesplit.Engine;
 
@@ -97,6 +98,7 @@ internal static class ExitSignals
     public static bool Requested => s_count > 0;
 
     /// <summary>Starts listening for the signals.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     public static void Listen()
     {
         if (OperatingSystem.IsWindows() || s_registrations.Count > 0) return;

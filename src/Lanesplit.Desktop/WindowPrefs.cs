@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Lanesplit.Desktop;
@@ -10,6 +11,7 @@ internal sealed record WindowPrefs(int Width, int Height, bool Fullscreen)
     public static readonly WindowPrefs Default = new(480, 800, false);
 
     /// <summary>Reads the remembered window; anything unreadable or absurd gives the default.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     public static WindowPrefs Load(string folder)
     {
         try

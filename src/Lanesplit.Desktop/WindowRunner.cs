@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Diagnostics;
 using Lanesplit.Engine;
 using Lanesplit.Gameplay;
@@ -53,13 +54,14 @@ internal sealed class WindowRunner : IDisposable
     internal OpenedWindow? Opened { get; init; }
 
     /// <summary>What opening the window settled before the game existed: its size and the art being decoded.</summary>
-    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasPreload Preload, bool Ready);
+    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasTextures Textures, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets, bool Ready);
 
     /// <summary>
     /// Opens the window at the size it remembers (or is told), and starts decoding the art meanwhile. Nothing here reads
     /// the game's settings, so the game may be built on another thread at the same time; what depends on them (the
     /// window mode, vsync) is put in force by <see cref="Run"/>. raylib's messages go to <paramref name="log"/> from now on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     internal static OpenedWindow Open(Options options, string dataDir, RidePlayback? playback, Action<string> log)
     {
         NativeQuiet.RouteRaylib(log);
@@ -69,11 +71,12 @@ internal sealed class WindowRunner : IDisposable
         if (playback is not null) prefs = prefs with { Width = playback.Recording.StartScreenWidth, Height = playback.Recording.StartScreenHeight };
         // Vsync follows the options, which the display options put in force before the first frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // The art is decoded on worker threads while the window opens.
+        // The art is decoded on worker threads while the window opens, and the consent screen's list of it read.
         var preload = Rendering.AtlasPreload.StartForGame();
+        var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
-        return new OpenedWindow(prefs, preload, Raylib.IsWindowReady());
+        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, Raylib.IsWindowReady());
     }
 
     public int Run()
@@ -85,7 +88,6 @@ internal sealed class WindowRunner : IDisposable
             _prefs = _prefs with { Fullscreen = Lanesplit.Gameplay.GameOptions.WindowMode == Lanesplit.Gameplay.WindowMode.BorderlessFullscreen };
         if (_options.Fullscreen) _prefs = _prefs with { Fullscreen = true };
         if (_playback is not null) _prefs = _prefs with { Fullscreen = false };
-        var preload = opened.Preload;
         if (!opened.Ready)
         {
             Console.Error.WriteLine("lanesplit: the window could not be opened");
@@ -110,9 +112,9 @@ internal sealed class WindowRunner : IDisposable
         PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
         _audio = new DesktopAudio();
-        _textures = new Rendering.AtlasTextures(preload);
+        _textures = opened.Textures;
         _overlay = new Rendering.OverlayRenderer(_textures);
-        _ui = new Rendering.UIRenderer(_textures);
+        _ui = new Rendering.UIRenderer(_textures, opened.OwnAssets);
         if (!_audio.Ready) Console.Error.WriteLine("lanesplit: no sound device; playing silently");
         _host.Hooks.Input = WriteInput;
         _host.Hooks.Render = Render;
@@ -140,6 +142,9 @@ internal sealed class WindowRunner : IDisposable
                 // The built-in player rides on whether or not the window has the focus (under Xvfb it never has).
                 _host.App.IsFocused = _pilot is not null || (Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
+                // Once the first pictures are up (the title screen, or the ride's first frames), the rest of the game's
+                // code is compiled behind them, before the ride calls it.
+                if (f == 2) RideWarmup.Start(s_gameAssemblies);
                 if (_playback is not null)
                 {
                     if (!ReplayFrame(_playback)) break;
@@ -304,6 +309,11 @@ internal sealed class WindowRunner : IDisposable
         if (_options.WindowWidth is null && _options.Screenshot is null && !_options.Bench)
             new WindowPrefs(size.Item1, size.Item2, fullscreen).Save(_dataDir);
     }
+
+    private static readonly System.Reflection.Assembly[] s_gameAssemblies =
+    {
+        typeof(Lanesplit.Gameplay.Game).Assembly, typeof(GameHost).Assembly, typeof(WindowRunner).Assembly, typeof(Lanesplit.Overlay.OverlayHost).Assembly,
+    };
 
     private long _lastShown;
     private int _loadsAtLastShown;

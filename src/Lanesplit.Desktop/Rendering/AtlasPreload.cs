@@ -22,11 +22,11 @@ internal sealed class AtlasPreload
     {
         var preload = new AtlasPreload();
         var folder = assets is null ? null : Path.Combine(assets.Root, Folder);
-        if (folder is null || !Directory.Exists(folder)) return preload;
+        if (assets is null || folder is null || !Directory.Exists(folder)) return preload;
         foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
         {
             var full = Path.GetFullPath(file);
-            preload._pending[full] = Task.Run(() => Decode(full));
+            preload._pending[full] = Task.Run(() => Decode(full, AtlasLayout.Read(assets, full)));
         }
         return preload;
     }
@@ -63,9 +63,38 @@ internal sealed class AtlasPreload
         return true;
     }
 
+    /// <summary>A picture whose decoding is already done, the first by file name, without waiting for the others;
+    /// false when none is ready yet. Each is handed out once, as by <see cref="TryTake"/>.</summary>
+    public bool TryTakeDecoded(out string fullPath, out MipChain chain)
+    {
+        fullPath = "";
+        chain = null!;
+        while (true)
+        {
+            Task<MipChain?>? task = null;
+            lock (_pending)
+            {
+                foreach (var (path, t) in _pending)
+                {
+                    if (!t.IsCompleted || (task is not null && string.CompareOrdinal(path, fullPath) >= 0)) continue;
+                    fullPath = path;
+                    task = t;
+                }
+                if (task is null) return false;
+                _pending.Remove(fullPath);
+            }
+            // One that could not be decoded is left to the ordinary load; the next is looked for.
+            if (task.GetAwaiter().GetResult() is { } result)
+            {
+                chain = result;
+                return true;
+            }
+        }
+    }
+
     // raylib's decoder needs no window or GL context, so it runs here; its messages go to the log, which takes
     // lines from any thread.
-    private static unsafe MipChain? Decode(string path)
+    private static unsafe MipChain? Decode(string path, AtlasLayout? layout)
     {
         byte[] bytes;
         try
@@ -83,11 +112,75 @@ internal sealed class AtlasPreload
             if (image.Width <= 0 || image.Height <= 0 || image.Data == null) return null;
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var pixels = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * 4));
-            return MipChain.Build(pixels, image.Width, image.Height);
+            // Only the part the atlas's elements use goes up (a description that does not fit the picture is not
+            // trusted: the whole picture goes up then).
+            var part = layout is { } l && l.Width <= image.Width && l.Height <= image.Height ? l : AtlasLayout.Whole(image.Width, image.Height);
+            return MipChain.Build(pixels, part.Width, part.Height, image.Width, part.Mipmaps);
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>
+/// The part of an atlas picture its elements use, and whether it needs mipmaps. An atlas picture is packed from the
+/// top left and often leaves a wide empty margin (the backgrounds' atlas fills 1930 × 1606 of its 2048 × 2048):
+/// sprites are drawn from pixel places, which stay the same when the picture is cut off below and to the right of
+/// its last element, so the texture need not hold the empty part.
+/// </summary>
+internal readonly record struct AtlasLayout(int Width, int Height, bool Mipmaps)
+{
+    /// <summary>The atlases' padding around each element, which filtering reads just past an element's edge.</summary>
+    public const int Padding = 2;
+
+    /// <summary>A mipmapped picture is cut at a multiple of this, so its levels down to 1/64 average the same pixels
+    /// as the whole picture's would.</summary>
+    public const int MipAlignment = 64;
+
+    /// <summary>The whole picture, with mipmaps.</summary>
+    public static AtlasLayout Whole(int width, int height) => new(width, height, true);
+
+    /// <summary>
+    /// The layout for <paramref name="atlas"/>. An atlas of full-screen pictures only (each at least the screens'
+    /// 480 × 800, such as the backgrounds) has no mipmaps: such a picture is drawn at the window's size, and the window
+    /// is never smaller than half of that, where plain filtering still takes every pixel in. Sprites and letters are
+    /// drawn smaller than their pictures, so their atlases keep their mipmaps.
+    /// </summary>
+    public static AtlasLayout Of(Atlas atlas)
+    {
+        int right = 0, bottom = 0;
+        bool fullScreen = atlas.Elements.Count > 0;
+        foreach (var e in atlas.Elements)
+        {
+            var r = e.Source;
+            right = Math.Max(right, r.X + r.Width);
+            bottom = Math.Max(bottom, r.Y + r.Height);
+            fullScreen &= r.Width >= WindowRunner.DesignWidth && r.Height >= WindowRunner.DesignHeight;
+        }
+        if (right == 0 || bottom == 0) return Whole(atlas.ImageWidth, atlas.ImageHeight);
+        int w = right + Padding, h = bottom + Padding;
+        if (!fullScreen)
+        {
+            w = (w + MipAlignment - 1) / MipAlignment * MipAlignment;
+            h = (h + MipAlignment - 1) / MipAlignment * MipAlignment;
+        }
+        return new AtlasLayout(Math.Min(w, atlas.ImageWidth), Math.Min(h, atlas.ImageHeight), !fullScreen);
+    }
+
+    /// <summary>The layout of the atlas whose picture is <paramref name="picturePath"/>, read from its description
+    /// beside it; null when there is no readable description (the whole picture is used then).</summary>
+    public static AtlasLayout? Read(FolderAssetSource assets, string picturePath)
+    {
+        try
+        {
+            var atlas = new AssetLibrary(assets).LoadAtlas(AtlasPreload.Folder + "/" + Path.GetFileNameWithoutExtension(picturePath));
+            return Of(atlas);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            return null;
         }
     }
 }
@@ -138,17 +231,25 @@ internal sealed unsafe class MipChain : IDisposable
     /// Builds the chain from straight-alpha RGBA pixels. Each level averages 2 × 2 pixels of the one above, the colours
     /// weighted by their alpha, so the see-through edges of a sprite do not darken as it shrinks.
     /// </summary>
-    public static MipChain Build(ReadOnlySpan<byte> rgba, int width, int height)
+    public static MipChain Build(ReadOnlySpan<byte> rgba, int width, int height) => Build(rgba, width, height, width, mipmaps: true);
+
+    /// <summary>
+    /// Builds the chain from the top-left <paramref name="width"/> × <paramref name="height"/> pixels of a picture
+    /// <paramref name="rowPixels"/> wide; without <paramref name="mipmaps"/> it holds that part alone.
+    /// </summary>
+    public static MipChain Build(ReadOnlySpan<byte> rgba, int width, int height, int rowPixels, bool mipmaps)
     {
-        if (width <= 0 || height <= 0 || rgba.Length < (long)width * height * 4)
+        if (width <= 0 || height <= 0 || rowPixels < width || rgba.Length < ((long)(height - 1) * rowPixels + width) * 4)
             throw new ArgumentException("the picture's pixels do not fill its size");
-        int levels = LevelCount(width, height);
+        int levels = mipmaps ? LevelCount(width, height) : 1;
         long total = 0;
         for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h * 4;
         var length = checked((int)total);
         var data = (byte*)NativeMemory.Alloc((nuint)length);
         var d = new Span<byte>(data, length);
-        rgba[..(width * height * 4)].CopyTo(d);
+        int row = width * 4;
+        if (rowPixels == width) rgba[..(width * height * 4)].CopyTo(d);
+        else for (int y = 0; y < height; y++) rgba.Slice(y * rowPixels * 4, row).CopyTo(d.Slice(y * row, row));
         int src = 0, sw = width, sh = height;
         for (int i = 1; i < levels; i++)
         {

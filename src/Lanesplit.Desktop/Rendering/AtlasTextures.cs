@@ -18,11 +18,26 @@ internal sealed class AtlasTextures : IDisposable
         _preload = preload;
     }
 
+    /// <summary>Sends one atlas whose decoding is done to the GPU ahead of its first drawing (while the window waits for
+    /// the game to be built, say); false when none is ready.</summary>
+    public bool UploadOneAhead()
+    {
+        if (_preload is null || !_preload.TryTakeDecoded(out var path, out var chain)) return false;
+        using (chain) _atlases[path] = Upload(chain);
+        return true;
+    }
+
     /// <summary>The texture of an atlas; an atlas whose picture cannot be read gives an empty texture (id 0).</summary>
     public Texture2D Get(Atlas atlas, IAssetSource source)
     {
         var key = source.Describe(atlas.ImagePath);
         if (_atlases.TryGetValue(key, out var tex)) return tex;
+        // One sent up ahead is filed under its file's full path.
+        if (source is FolderAssetSource && _atlases.TryGetValue(Path.GetFullPath(key), out tex))
+        {
+            _atlases[key] = tex;
+            return tex;
+        }
         tex = default;
         if (source is FolderAssetSource && _preload is not null && _preload.TryTake(key, out var chain))
         {
@@ -47,7 +62,8 @@ internal sealed class AtlasTextures : IDisposable
         return tex;
     }
 
-    // The picture and its mipmaps go up together; the GPU need not make the levels itself.
+    // The picture and its mipmaps go up together; the GPU need not make the levels itself. A picture without
+    // mipmaps is filtered between its nearest pixels only.
     private static unsafe Texture2D Upload(MipChain chain)
     {
         Texture2D tex;
@@ -63,7 +79,7 @@ internal sealed class AtlasTextures : IDisposable
             };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 

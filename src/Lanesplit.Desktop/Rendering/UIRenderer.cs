@@ -16,10 +16,16 @@ internal sealed class UIRenderer : IUIVisitor
     private GameHost? _host;
     private float _pixelScale = 1f;
 
-    public UIRenderer(AtlasTextures textures)
+    /// <param name="textures">The atlases' textures.</param>
+    /// <param name="ownAssets">The art for scenes without the overlay, being read meanwhile (see <see cref="LoadOwnAssets"/>);
+    /// null to read it when it is first needed.</param>
+    public UIRenderer(AtlasTextures textures, Task<AssetLibrary?>? ownAssets = null)
     {
         _textures = textures;
+        _ownAssetsAhead = ownAssets;
     }
+
+    private readonly Task<AssetLibrary?>? _ownAssetsAhead;
 
     public void Draw(GameHost host, float pixelScale)
     {
@@ -90,6 +96,14 @@ internal sealed class UIRenderer : IUIVisitor
         if ((_host ?? _lastDrawn) is { } host && OverlayHost.Of(host) is { } overlay) return overlay.Assets;
         if (_ownAssetsTried) return _ownAssets;
         _ownAssetsTried = true;
+        _ownAssets = _ownAssetsAhead is { } ahead ? ahead.GetAwaiter().GetResult() : LoadOwnAssets();
+        return _ownAssets;
+    }
+
+    /// <summary>The atlases and fonts the consent screen is drawn with, read from the game's assets; null when they
+    /// cannot be read (raylib's own font stands in). Needs no window, so it may be read on any thread.</summary>
+    public static AssetLibrary? LoadOwnAssets()
+    {
         try
         {
             var lib = new AssetLibrary(FolderAssetSource.FindFromBaseDirectory());
@@ -97,13 +111,12 @@ internal sealed class UIRenderer : IUIVisitor
             lib.LoadAtlas("Atlases/Bg");
             lib.LoadFont("american", "american", "Atlases/american", Vector2.Zero);
             lib.LoadFont("american_small", "american_small", "Atlases/american_small", Vector2.Zero);
-            _ownAssets = lib;
+            return lib;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or KeyNotFoundException or System.Text.Json.JsonException)
         {
-            _ownAssets = null;
+            return null;
         }
-        return _ownAssets;
     }
 
     private static bool TryFont(AssetLibrary assets, string name, out BitmapFont font)

@@ -389,6 +389,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m.Indices = idx;
         m.TriangleCount = tris;
         Raylib.UploadMesh(ref m, false);
+        // The GPU has its own copy of the corners; drawing reads only that (the indices stay: raylib draws a mesh
+        // with indices by them, and they are a small share). A changed mesh is built again from the engine's.
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
         _meshes[mesh] = (m, mesh.Version, opaque);
         return m;
     }

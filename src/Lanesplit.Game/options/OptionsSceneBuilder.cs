@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 using Lanesplit.Engine.UI;
@@ -25,6 +26,7 @@ public static class OptionsSceneBuilder
         BuildBuyConfirm(host);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void BuildOptions(GameHost host)
     {
         var canvas = ServiceUi.Canvas(host, "OptionsCanvas", OptionsOrder);
@@ -220,6 +222,7 @@ public static class OptionsSceneBuilder
         ("THE MOUSE", "CLICK TO PRESS", "R BUTTON STEERS"),
     };
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void BuildList(GameHost host, GameObject root, OptionsScreen screen)
     {
         var panel = ServiceUi.Element(host, root, "ControlsList", Vector2.Zero, new Vector2(480f, 800f));
@@ -269,6 +272,7 @@ public static class OptionsSceneBuilder
         canvas.GameObject.SetActive(false);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void BuildBuyConfirm(GameHost host)
     {
         var canvas = ServiceUi.Canvas(host, "BuyConfirmCanvas", BuyConfirmOrder);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 
@@ -46,6 +47,7 @@ public static class BikeModels
     internal static readonly Color32 PoliceBlue = new(50, 110, 255);
 
     /// <summary>The motorbike without its rider; the crash figure flies it too.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     internal static MeshBuilder Bike(MotoEnum kind)
     {
         var m = new MeshBuilder();
@@ -171,6 +173,7 @@ public static class BikeModels
         return m;
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void Wheel(MeshBuilder m, float z, float radius, float width, bool knobs = false)
     {
         m.CylinderX(new Vector3(0f, radius, z), radius, width, 14, Tyre, Tyre);
@@ -205,6 +208,7 @@ public static class BikeModels
     }
 
     /// <summary>The rider figure in the pose and the kit each motorbike asks for.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     internal static MeshBuilder Rider(MotoEnum kind)
     {
         var m = new MeshBuilder();

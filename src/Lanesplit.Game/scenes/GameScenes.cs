@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lanesplit.Engine;
 
 namespace Lanesplit.Gameplay;
@@ -24,6 +25,7 @@ public static class GameScenes
         host.Scenes.Register(CrossPromotion, (h, s) => CrossPromotionSceneBuilder.Build(h, s, config));
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void BuildGame(GameHost host, Scene scene, GameConfig config)
     {
         var status = new GameObject(host, "Game");

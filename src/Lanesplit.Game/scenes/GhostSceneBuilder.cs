@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 using Lanesplit.Engine.UI;
@@ -13,6 +14,7 @@ public static class GhostSceneBuilder
 
     private static readonly Color32 GapInk = new(190, 230, 255, 255);
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static GhostRider Build(GameHost host)
     {
         var ghostMaterial = new Material("ghost", Tint);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 
@@ -16,6 +17,7 @@ public static class LoadingSceneBuilder
     };
 
     /// <summary>Builds the consent screen into <paramref name="scene"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static void Build(GameHost host, Scene scene, GameConfig config)
     {
         _ = scene;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 
@@ -25,6 +26,7 @@ public static class RiderSceneBuilder
     private const float RoadTo = LoopZ + 400f;
     private const float ChunkLength = 200f;
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static RiderSceneParts Build(GameHost host, Scene scene)
     {
         _ = scene; // objects made here go to the scene being built
@@ -83,6 +85,7 @@ public static class RiderSceneBuilder
         return new RiderSceneParts(player, motos, coin, loop, templates, road);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static Moto BuildMotoTemplate(GameHost host, Transform holder, MotoEnum kind, Material lit, Material glow,
         AudioClip engineClip, AudioClip crashClip)
     {

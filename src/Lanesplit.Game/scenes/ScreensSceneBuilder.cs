@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 using Lanesplit.Engine.UI;
@@ -29,6 +30,7 @@ public static class ScreensSceneBuilder
         BuildTitlePanel(host, config ?? new GameConfig());
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static void BuildTitlePanel(GameHost host, GameConfig config)
     {
         var panel = new GameObject(host, "TitlePanel") { Layer = ScreensLayer };

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 
@@ -38,6 +39,7 @@ public static class TrafficSceneBuilder
     }
 
     /// <summary>Builds the spawner and its car templates; <paramref name="coinTemplate"/> is the coin it places.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static TrafficSceneParts Build(GameHost host, Scene scene, Coin coinTemplate)
     {
         _ = scene; // objects made here go to the scene being built
@@ -78,6 +80,7 @@ public static class TrafficSceneBuilder
         return new TrafficSceneParts(spawner, cars, templates);
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     private static Enemy BuildCar(GameHost host, Transform holder, Kind kind, string name, Color32 paint, Material lit, Material glow)
     {
         var obj = new GameObject(host, name) { Layer = CarLayer };

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lanesplit.AdNetwork;
 using Lanesplit.Engine;
 
@@ -65,6 +66,7 @@ public sealed class AdsController : Component
         Initialize();
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static void Initialize()
     {
         var self = m_instance;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Lanesplit.Engine;
 using Lanesplit.Engine.UI;
@@ -13,6 +14,7 @@ public static class ConfigMenuBuilder
     private static readonly Vector2 s_settingsButtonSize = new(132f, 44f);
 
     /// <summary>Builds the menu, closed, into the scene being built (or the active one).</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static ConfigMenu Build(GameHost host, GameConfig config)
     {
         // The canvas itself stays shown: the game scene's canvases are hidden and shown again as a whole by the

@@ -32,6 +32,56 @@ public sealed class AtlasPreloadTests
         Assert.True(chain.Data.IsEmpty);
     }
 
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void A_chain_of_part_of_a_picture_holds_that_part_row_by_row(bool mipmaps, int levels)
+    {
+        // A 3 x 2 part of a 5 x 3 picture whose every pixel tells its place.
+        var px = new byte[5 * 3 * 4];
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 5; x++) px[(y * 5 + x) * 4] = (byte)(10 * y + x);
+        using var chain = MipChain.Build(px, 3, 2, 5, mipmaps);
+        Assert.Equal((3, 2, levels), (chain.Width, chain.Height, chain.Levels));
+        var firstLevel = new byte[3 * 2];
+        for (int i = 0; i < firstLevel.Length; i++) firstLevel[i] = chain.Data[i * 4];
+        Assert.Equal(new byte[] { 0, 1, 2, 10, 11, 12 }, firstLevel);
+        Assert.Equal(mipmaps ? 3 * 2 * 4 + 4 : 3 * 2 * 4, chain.Data.Length);
+        // A part that reaches past the picture is refused.
+        Assert.Throws<ArgumentException>(() => MipChain.Build(px, 3, 4, 5, mipmaps));
+    }
+
+    [Theory]
+    // Sprites: cut past the last element and its padding, at a multiple of 64, with mipmaps.
+    [InlineData(1024, 2048, "[[2,2,100,40],[2,600,300,1028]]", 320, 1664, true)]
+    // A cut that would pass the picture's edge stops at it.
+    [InlineData(1024, 2048, "[[2,2,1010,300],[2,400,200,1640]]", 1024, 2048, true)]
+    // Full-screen pictures only: cut just past the padding, without mipmaps.
+    [InlineData(2048, 2048, "[[2,2,480,800],[484,2,480,800],[2,804,480,800]]", 966, 1606, false)]
+    // One small picture among the full-screen ones brings the mipmaps back.
+    [InlineData(2048, 2048, "[[2,2,480,800],[484,2,48,48]]", 576, 832, true)]
+    public void An_atlas_goes_up_cut_to_what_its_elements_use(int width, int height, string rects, int cutWidth, int cutHeight, bool mipmaps)
+    {
+        using var dir = new TempDir();
+        var atlases = Directory.CreateDirectory(Path.Combine(dir.Path, AtlasPreload.Folder)).FullName;
+        var elements = System.Text.Json.JsonSerializer.Deserialize<int[][]>(rects)!
+            .Select((r, i) => $"{{\"name\":\"e{i}\",\"x\":{r[0]},\"y\":{r[1]},\"w\":{r[2]},\"h\":{r[3]}}}");
+        File.WriteAllText(Path.Combine(atlases, "Test.json"), $"{{\"name\":\"Test\",\"width\":{width},\"height\":{height},\"elements\":[{string.Join(",", elements)}]}}");
+        var layout = AtlasLayout.Read(new FolderAssetSource(dir.Path), Path.Combine(atlases, "Test.png"));
+        Assert.Equal(new AtlasLayout(cutWidth, cutHeight, mipmaps), layout);
+        // No description: the whole picture, as it is.
+        Assert.Null(AtlasLayout.Read(new FolderAssetSource(dir.Path), Path.Combine(atlases, "Other.png")));
+    }
+
+    [Fact]
+    public void The_games_backgrounds_go_up_without_mipmaps_and_its_sprites_with_them()
+    {
+        var assets = FolderAssetSource.FindFromBaseDirectory();
+        var folder = Path.Combine(assets.Root, AtlasPreload.Folder);
+        Assert.Equal(new AtlasLayout(1930, 1606, false), AtlasLayout.Read(assets, Path.Combine(folder, "Bg.png")));
+        Assert.Equal(new AtlasLayout(1024, 1664, true), AtlasLayout.Read(assets, Path.Combine(folder, "Alpha.png")));
+    }
+
     [Fact]
     public void The_atlas_pictures_are_decoded_ahead_and_each_is_handed_out_once()
     {
@@ -47,5 +97,25 @@ public sealed class AtlasPreloadTests
         // A picture that cannot be decoded, or one not decoded ahead, is left to the ordinary load.
         Assert.False(preload.TryTake(Path.Combine(atlases, "Broken.png"), out _));
         Assert.False(preload.TryTake(Path.Combine(atlases, "Other.png"), out _));
+    }
+
+    [Theory]
+    // The description's cut is taken: past the element and its padding, at a multiple of 64.
+    [InlineData(130, 70, 0, 24, 64, 64)]
+    // A description that does not fit the picture is not trusted: the whole picture goes up.
+    [InlineData(300, 70, 150, 100, 130, 70)]
+    public void A_picture_is_decoded_cut_as_its_description_says(int describedWidth, int describedHeight, int x, int w, int cutWidth, int cutHeight)
+    {
+        using var dir = new TempDir();
+        var atlases = Directory.CreateDirectory(Path.Combine(dir.Path, "assets", AtlasPreload.Folder)).FullName;
+        File.WriteAllBytes(Path.Combine(atlases, "Test.png"), PngWriter.Checker(130, 70));
+        File.WriteAllText(Path.Combine(atlases, "Test.json"),
+            $"{{\"name\":\"Test\",\"width\":{describedWidth},\"height\":{describedHeight},\"elements\":[{{\"name\":\"e\",\"x\":{x},\"y\":0,\"w\":{w},\"h\":4}}]}}");
+        var preload = AtlasPreload.Start(new FolderAssetSource(Path.Combine(dir.Path, "assets")));
+        Assert.True(preload.TryTake(Path.Combine(atlases, "Test.png"), out var chain));
+        using (chain)
+        {
+            Assert.Equal((cutWidth, cutHeight, MipChain.LevelCount(cutWidth, cutHeight)), (chain.Width, chain.Height, chain.Levels));
+        }
     }
 }
