@@ -54,7 +54,8 @@ internal sealed class WindowRunner : IDisposable
     internal OpenedWindow? Opened { get; init; }
 
     /// <summary>What opening the window settled before the game existed: its size and the art being decoded.</summary>
-    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasTextures Textures, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets, bool Ready);
+    internal sealed record OpenedWindow(WindowPrefs Prefs, Rendering.AtlasTextures Textures, Task<Lanesplit.Overlay.AssetLibrary?> OwnAssets,
+        Task<DesktopAudio> Audio, bool Ready);
 
     /// <summary>
     /// Opens the window at the size it remembers (or is told), and starts decoding the art meanwhile. Nothing here reads
@@ -74,9 +75,11 @@ internal sealed class WindowRunner : IDisposable
         // The art is decoded on worker threads while the window opens, and the consent screen's list of it read.
         var preload = Rendering.AtlasPreload.StartForGame();
         var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
+        // The sound card needs no window: it is opened meanwhile too (its messages go to the log routed above).
+        var audio = Task.Run(() => new DesktopAudio());
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
-        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, Raylib.IsWindowReady());
+        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, audio, Raylib.IsWindowReady());
     }
 
     public int Run()
@@ -90,6 +93,7 @@ internal sealed class WindowRunner : IDisposable
         if (_playback is not null) _prefs = _prefs with { Fullscreen = false };
         if (!opened.Ready)
         {
+            opened.Audio.GetAwaiter().GetResult().Dispose();
             Console.Error.WriteLine("lanesplit: the window could not be opened");
             return 1;
         }
@@ -111,7 +115,7 @@ internal sealed class WindowRunner : IDisposable
         _pads = new PadWatch(_host.Log);
         PadMappings.LoadFromEnvironment(_host.Log);
         _world = new Rendering.WorldRenderer();
-        _audio = new DesktopAudio();
+        _audio = opened.Audio.GetAwaiter().GetResult();
         _textures = opened.Textures;
         _overlay = new Rendering.OverlayRenderer(_textures);
         _ui = new Rendering.UIRenderer(_textures, opened.OwnAssets);

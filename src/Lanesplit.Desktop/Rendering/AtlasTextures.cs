@@ -10,6 +10,8 @@ internal sealed class AtlasTextures : IDisposable
 {
     // Keyed by the picture's file, so the engine UI's and the overlay's copies of one atlas share one texture.
     private readonly Dictionary<string, Texture2D> _atlases = new(StringComparer.Ordinal);
+    // Each atlas asked for by itself too, so a frame's sprites do not each make their picture's file name anew.
+    private readonly Dictionary<Atlas, Texture2D> _byAtlas = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Picture, Texture2D> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly AtlasPreload? _preload;
 
@@ -29,6 +31,14 @@ internal sealed class AtlasTextures : IDisposable
 
     /// <summary>The texture of an atlas; an atlas whose picture cannot be read gives an empty texture (id 0).</summary>
     public Texture2D Get(Atlas atlas, IAssetSource source)
+    {
+        if (_byAtlas.TryGetValue(atlas, out var tex)) return tex;
+        tex = Load(atlas, source);
+        _byAtlas[atlas] = tex;
+        return tex;
+    }
+
+    private Texture2D Load(Atlas atlas, IAssetSource source)
     {
         var key = source.Describe(atlas.ImagePath);
         if (_atlases.TryGetValue(key, out var tex)) return tex;
@@ -111,6 +121,7 @@ internal sealed class AtlasTextures : IDisposable
         foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         foreach (var t in _pictures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         _atlases.Clear();
+        _byAtlas.Clear();
         _pictures.Clear();
     }
 }

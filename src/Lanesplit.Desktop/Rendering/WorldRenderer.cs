@@ -5,7 +5,6 @@ using EMesh = Lanesplit.Engine.Mesh;
 using RMesh = Raylib_cs.Mesh;
 using ECamera = Lanesplit.Engine.Camera;
 using ETransform = Lanesplit.Engine.Transform;
-using Material = Raylib_cs.Material;
 
 namespace Lanesplit.Desktop.Rendering;
 
@@ -21,23 +20,50 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ECamera> _cameras = new();
     private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
-    private Material _material;
-    private Shader _shader, _skyShader;
-    private int _locLight, _locView, _locFogColor, _locFogRange, _locUnlit;
+    private readonly WorldProgram _hazed, _plain;
+    private Shader _skyShader;
 
     public WorldRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
+        _hazed = new WorldProgram(WorldShader.Fragment);
+        _plain = new WorldProgram(WorldShader.PlainFragment);
         _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.SkyFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locLight = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locView = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        var light = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
-        Raylib.SetShaderValue(_shader, _locLight, Mirror(light), ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>One of the world's shader programs, with the values it was last sent (a program keeps them).</summary>
+    private sealed class WorldProgram
+    {
+        public readonly Shader Shader;
+        public readonly int View, FogColor, FogRange, Unlit, Tint, Model, Normal, Mvp;
+        public float SentUnlit = float.NaN;
+        public Color32 SentTint;
+        public Matrix4x4 SentModel;
+        public bool TintSent, ModelSent;
+
+        public WorldProgram(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, fragment);
+            View = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Tint = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            Model = Raylib.GetShaderLocation(Shader, "matModel");
+            Normal = Raylib.GetShaderLocation(Shader, "matNormal");
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            var light = Vector3.Normalize(new Vector3(-0.45f, -0.8f, 0.35f));
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "lightDir"), Mirror(light), ShaderUniformDataType.Vec3);
+        }
+
+        /// <summary>The camera's values, sent before the view's meshes (a value the program lacks is passed over).</summary>
+        public void SetView(Vector3 eye, Color32 fog, float fogStart, float fogEnd)
+        {
+            Raylib.SetShaderValue(Shader, View, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, new Vector3(fog.R / 255f, fog.G / 255f, fog.B / 255f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+            ModelSent = false;
+            TintSent = false;
+        }
     }
 
     /// <summary>The world cameras found in the last frame, in drawing order.</summary>
@@ -180,8 +206,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var t = cam.Transform;
         var pos = t.Position;
         _viewPos = pos;
-        _viewForward = t.Forward;
+        _viewForward = Vector3.Normalize(t.Forward);
         _viewFar = cam.FarClipPlane;
+        // The four side planes of the view, each as the direction out of it: a point is outside a plane when it lies
+        // further along that direction than the plane's slope times how far it is ahead. A hair wider than the
+        // projection, so nothing at the edge of the picture is ever left out.
+        var right = Vector3.Normalize(Vector3.Cross(_viewForward, t.Up));
+        var up = Vector3.Cross(right, _viewForward);
+        float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 1.02f + 1e-3f;
+        float aspect = viewport is { } vp ? vp.W / (float)vp.H : Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
+        float tanH = tanV * aspect;
+        _sides[0] = right - tanH * _viewForward;
+        _sides[1] = -right - tanH * _viewForward;
+        _sides[2] = up - tanV * _viewForward;
+        _sides[3] = -up - tanV * _viewForward;
         _hazeEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
         var camera = new Camera3D
         {
@@ -192,10 +230,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
-        Raylib.SetShaderValue(_shader, _locView, Mirror(pos), ShaderUniformDataType.Vec3);
-        var fc = cam.FogColor;
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(fc.R / 255f, fc.G / 255f, fc.B / 255f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(cam.FogStart, cam.FogEnd), ShaderUniformDataType.Vec2);
+        _hazed.SetView(Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
+        _plain.SetView(Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
+        // Nearer than the haze's start the haze adds nothing (the hazed shader gives each pixel its own colour
+        // there), so a mesh wholly that near is drawn with the shader that does not work it out. Half a unit short of
+        // the start, for the rounding of the distance carried to the pixels.
+        _plainReach = cam.FogEnd > cam.FogStart ? cam.FogStart - 0.5f : float.PositiveInfinity;
         Raylib.BeginMode3D(camera);
         if (viewport is { } v)
         {
@@ -217,23 +257,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // Near things first: what they cover is then rejected by its depth before it is shaded.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items).Sort(NearFirst);
         bool anyClear = false;
+        BeginMeshes();
         for (int i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
             if (IsSeeThrough(item.Material)) { anyClear = true; continue; }
-            DrawMesh(item.Mesh, item.Material, item.World);
+            DrawMesh(item.Mesh, item.Material, item.World, item.Hazed);
         }
+        EndMeshes();
         if (skyBehind is { } sky) DrawSkyBehind(cam, sky, viewport);
         if (anyClear)
         {
             // See-through things (the ghost) go last, far ones first, over the solid world; they hide nothing behind them.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            BeginMeshes();
             for (int i = _items.Count - 1; i >= 0; i--)
             {
                 var item = _items[i];
-                if (IsSeeThrough(item.Material)) DrawMesh(item.Mesh, item.Material, item.World);
+                if (IsSeeThrough(item.Material)) DrawMesh(item.Mesh, item.Material, item.World, item.Hazed);
             }
+            EndMeshes();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -261,8 +305,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var world = local * parent;
             var go = t.GameObject;
             var filter = go.GetComponent<MeshFilter>();
-            if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer && InView(mesh, world, out float depth))
-                _items.Add(new DrawItem(mesh, renderer.Material, world, depth));
+            if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer && InView(mesh, world, out float depth, out bool hazed))
+                _items.Add(new DrawItem(mesh, renderer.Material, world, depth, hazed));
             for (int i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
@@ -272,10 +316,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private Vector3 _viewPos, _viewForward;
-    private float _viewFar, _hazeEnd;
+    private readonly Vector3[] _sides = new Vector3[4];
+    private float _viewFar, _hazeEnd, _plainReach;
     private readonly Dictionary<EMesh, (Bounds Box, int Version)> _meshBounds = new(ReferenceEqualityComparer.Instance);
 
-    private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth);
+    private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth, bool Hazed);
 
     private readonly List<DrawItem> _items = new(256);
 
@@ -286,9 +331,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Whether any of the mesh can show: it must reach between the camera and its far plane (a cheap test
     /// along the view), and not lie wholly in the low haze past the fog's end, where it would be drawn in the fog's
-    /// colour only.</summary>
-    private bool InView(EMesh mesh, in Matrix4x4 world, out float depth)
+    /// colour only. <paramref name="hazed"/> tells whether any of it may lie as far as the haze.</summary>
+    private bool InView(EMesh mesh, in Matrix4x4 world, out float depth, out bool hazed)
     {
+        hazed = true;
         if (!_meshBounds.TryGetValue(mesh, out var cached) || cached.Version != mesh.Version)
         {
             cached = (mesh.LocalBounds, mesh.Version);
@@ -305,29 +351,61 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // How far ahead the mesh's middle lies, for drawing near things first (a long road piece counts from its middle).
         depth = d;
         if (d + reach <= 0f || d - reach >= _viewFar) return false;
+        // Wholly beside, above or below the view: none of it can reach the picture (most of the land at the sides of
+        // a tall window).
+        var toCentre = c - _viewPos;
+        for (int i = 0; i < _sides.Length; i++)
+        {
+            var n = _sides[i];
+            float beyond = Vector3.Dot(toCentre, n) - (e.X * MathF.Abs(Vector3.Dot(ax, n)) + e.Y * MathF.Abs(Vector3.Dot(ay, n)) + e.Z * MathF.Abs(Vector3.Dot(az, n)));
+            if (beyond > 0f) return false;
+        }
         // Every point is at least as far from the eye as it is ahead of it, so past the fog's end means in full fog.
         if (d - reach >= _hazeEnd)
         {
             float top = c.Y + e.X * MathF.Abs(ax.Y) + e.Y * MathF.Abs(ay.Y) + e.Z * MathF.Abs(az.Y);
             if (top <= WorldShader.HazeTop) return false;
         }
+        // The farthest corner of the box from the eye (distance is greatest at a corner).
+        float far = 0f;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = toCentre + ((k & 1) != 0 ? ax : -ax) * e.X + ((k & 2) != 0 ? ay : -ay) * e.Y + ((k & 4) != 0 ? az : -az) * e.Z;
+            far = MathF.Max(far, corner.LengthSquared());
+        }
+        hazed = !(MathF.Sqrt(far) < _plainReach);
         return true;
     }
 
-    private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world)
+    private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world, bool hazed)
     {
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0) return;
         var gpu = Upload(mesh, out bool opaque);
+        if (gpu.TriangleCount == 0) return;
         var tint = material?.Color ?? new Color32(255, 255, 255);
         // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
         Blend(!opaque || tint.A < 255);
-        // The shader keeps the value it was last given: set it only when it changes (each set makes the GL check
-        // the shader's inputs again before the next draw).
-        float unlit = material is { Unlit: true } ? 1f : 0f;
-        if (unlit != _unlit)
+        var program = hazed ? _hazed : _plain;
+        if (!ReferenceEquals(program, _bound))
         {
-            Raylib.SetShaderValue(_shader, _locUnlit, unlit, ShaderUniformDataType.Float);
-            _unlit = unlit;
+            Rlgl.EnableShader(program.Shader.Id);
+            _bound = program;
+        }
+        // A program keeps every value it was last given, so each is sent only when it changes: most of the world
+        // stands where it was built (one placement for the whole road), and each value sent makes the GL check the
+        // shader's inputs again before the next draw.
+        float unlit = material is { Unlit: true } ? 1f : 0f;
+        if (unlit != program.SentUnlit)
+        {
+            Rlgl.SetUniform(program.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            program.SentUnlit = unlit;
+        }
+        if (!program.TintSent || tint != program.SentTint)
+        {
+            var c = new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+            Rlgl.SetUniform(program.Tint, &c, (int)ShaderUniformDataType.Vec4, 1);
+            program.SentTint = tint;
+            program.TintSent = true;
         }
         // A mirrored placement turns the windings round once more.
         bool mirrored = world.GetDeterminant() < 0f;
@@ -336,12 +414,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
             _cullingMirrored = mirrored;
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(world * MirrorZ));
+        // The matrices as raylib's own mesh drawing makes them, in its order (the same picture to the last bit).
+        var model = Matrix4x4.Transpose(world * MirrorZ);
+        if (!program.ModelSent || model != program.SentModel)
+        {
+            Rlgl.SetUniformMatrix(program.Model, model);
+            Rlgl.SetUniformMatrix(program.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            Rlgl.SetUniformMatrix(program.Mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, _view), _projection));
+            program.SentModel = model;
+            program.ModelSent = true;
+        }
+        Rlgl.EnableVertexArray(gpu.VaoId);
+        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
     }
 
+    /// <summary>Starts a view's mesh drawing: the camera's matrices as the 3D mode set them.</summary>
+    /// <remarks>Meshes are drawn straight through rlgl with a world shader kept bound from one to the next; raylib's
+    /// own mesh drawing binds the shader and a texture for every mesh and lets go of both after it.</remarks>
+    private void BeginMeshes()
+    {
+        _view = Rlgl.GetMatrixModelview();
+        _projection = Rlgl.GetMatrixProjection();
+        _bound = null;
+    }
+
+    /// <summary>Lets go of the world shader and the last mesh, as rlgl's own drawing expects to find the GL.</summary>
+    private void EndMeshes()
+    {
+        if (_bound is null) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        _bound = null;
+    }
+
+    private Matrix4x4 _view, _projection;
+    private WorldProgram? _bound;
+
     private bool _blending = true;
-    private float _unlit = float.NaN;
 
     private void Blend(bool on)
     {
@@ -415,7 +524,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var (m, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_hazed.Shader);
+        Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_skyShader);
     }
 }

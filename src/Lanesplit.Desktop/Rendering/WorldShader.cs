@@ -1,6 +1,6 @@
 namespace Lanesplit.Desktop.Rendering;
 
-/// <summary>The one shader of the 3D view: vertex colours, a sun and an ambient term, and distance fog.</summary>
+/// <summary>The shaders of the 3D view: vertex colours, a sun and an ambient term, and distance fog.</summary>
 internal static class WorldShader
 {
     /// <summary>The haze lies below this height: there it is complete at the fog's end, above it it thins.</summary>
@@ -67,6 +67,17 @@ internal static class WorldShader
             float high = smoothstep({{HazeTopText}}, 70.0, viewPos.y - fragToEye.y);
             f = max(f * (1.0 - 0.6 * high), smoothstep(fogRange.y + 60.0, fogRange.y + 100.0, d));
             finalColor = vec4(mix(fragColor.rgb, fogColor, f), fragColor.a);
+        }
+        """;
+
+    /// <summary>For meshes wholly nearer than the haze's start, where the haze adds nothing: the colour as it comes.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 

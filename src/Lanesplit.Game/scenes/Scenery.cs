@@ -7,8 +7,9 @@ namespace Lanesplit.Gameplay;
 /// <remarks>
 /// Every placement is drawn from a hash of its z brought into one loop period, and every spacing divides both the
 /// chunk length and the period, so the road at z and at z + <see cref="RiderSceneBuilder.LoopZ"/> is the same
-/// picture and the loop point's jump back is never seen. Each chunk is one lit mesh and one unlit mesh (lamps,
-/// reflectors), so a chunk costs two draws however much stands on it.
+/// picture and the loop point's jump back is never seen. Each chunk is one lit mesh and one unlit mesh for what stands
+/// far out (buildings, hills, fields, clouds), and the road itself with everything low beside it is cut into strips,
+/// each one lit and one unlit mesh (lamps, reflectors).
 /// </remarks>
 internal static class Scenery
 {
@@ -50,8 +51,9 @@ internal static class Scenery
 
     /// <summary>Builds the road from <paramref name="from"/> to <paramref name="to"/> in chunks of
     /// <paramref name="chunk"/> units under one "Road" object.</summary>
-    /// <remarks>Each chunk holds the ground, the buildings and the hills, which show above the haze, and under it
-    /// its roadside strips: rails, lamps, trees and bushes, each strip one lit and one glowing mesh.</remarks>
+    /// <remarks>Each chunk holds the fields, the buildings and the hills, which show above the haze, and under it
+    /// its roadside strips: the road and the grass, rails, lamps, trees and bushes, each strip one lit and one
+    /// glowing mesh.</remarks>
     public static GameObject BuildRoad(GameHost host, Material lit, Material glow, float from, float to, float chunk)
     {
         var road = new GameObject(host, "Road");
@@ -61,7 +63,7 @@ internal static class Scenery
             var m = new MeshBuilder();
             var lights = new MeshBuilder();
             var side = new Strips(z0, z1);
-            Surface(m, z0, z1);
+            Surface(side, m, z0, z1);
             Rails(side, z0, z1);
             Lamps(side, z0, z1);
             Trees(side, z0, z1);
@@ -110,17 +112,26 @@ internal static class Scenery
     }
 
     /// <summary>Asphalt with lane and edge lines, shoulders with a kerb, and grass in bands that alternate in shade so
-    /// the speed shows at the edges of the view.</summary>
-    private static void Surface(MeshBuilder m, float z0, float z1)
+    /// the speed shows at the edges of the view; all of it in the roadside strips, cut at their ends, and only the
+    /// fields far out, which are seen only in the haze, in the chunk's own mesh (<paramref name="far"/>).</summary>
+    /// <remarks>A strip reaches no further out than the grass, so the near strips lie wholly short of the haze and are
+    /// drawn without working it out, asphalt included.</remarks>
+    private static void Surface(Strips side, MeshBuilder far, float z0, float z1)
     {
-        m.Ground(AsphaltLeft, AsphaltRight, z0, z1, 0f, Asphalt);
-        m.Ground(ShoulderLeft, AsphaltLeft, z0, z1, 0f, Shoulder);
-        m.Ground(AsphaltRight, ShoulderRight, z0, z1, 0f, Shoulder);
-        m.Ground(AsphaltLeft + 0.2f, AsphaltLeft + 0.5f, z0, z1, 0.012f, EdgePaint);
-        m.Ground(AsphaltRight - 0.5f, AsphaltRight - 0.2f, z0, z1, 0.012f, EdgePaint);
+        for (int i = 0; i < side.Count; i++)
+        {
+            float a = side.Start(i), b = Math.Min(a + StripLength, z1);
+            var m = side.Lit[i];
+            m.Ground(AsphaltLeft, AsphaltRight, a, b, 0f, Asphalt);
+            m.Ground(ShoulderLeft, AsphaltLeft, a, b, 0f, Shoulder);
+            m.Ground(AsphaltRight, ShoulderRight, a, b, 0f, Shoulder);
+            m.Ground(AsphaltLeft + 0.2f, AsphaltLeft + 0.5f, a, b, 0.012f, EdgePaint);
+            m.Ground(AsphaltRight - 0.5f, AsphaltRight - 0.2f, a, b, 0.012f, EdgePaint);
+        }
         float line0 = Road.DividerX(0), line1 = Road.DividerX(1);
         for (float z = z0; z < z1; z += 10f)
         {
+            var m = side.At(z);
             m.Ground(line0 - LineHalfWidth, line0 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
             m.Ground(line1 - LineHalfWidth, line1 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
             // Repair patches in the lanes, now and then, pass under the rider and show the speed.
@@ -135,15 +146,15 @@ internal static class Scenery
         for (float z = z0; z < z1; z += 25f)
         {
             var g = Wrapped(z) / 25 % 2 == 0 ? Grass : GrassDark;
-            m.Ground(-80f, ShoulderLeft, z, z + 25f, -0.02f, g);
-            m.Ground(ShoulderRight, 80f, z, z + 25f, -0.02f, g);
+            side.At(z).Ground(-80f, ShoulderLeft, z, z + 25f, -0.02f, g);
+            side.At(z).Ground(ShoulderRight, 80f, z, z + 25f, -0.02f, g);
         }
         // Fields further out, in long strips of crop colours, reach into the haze.
         for (float z = z0; z < z1; z += 50f)
         {
             uint h = Hash((uint)Wrapped(z) + 101u);
-            m.Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
-            m.Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
+            far.Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
+            far.Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
         }
     }
 
