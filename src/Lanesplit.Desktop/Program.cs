@@ -241,7 +241,12 @@ internal static partial class Program
         var (host, playback) = Replays.Prepare(recording, dataDir, options.Verbose);
         var stats = new RunStats();
         int exit = 0;
-        if (window) exit = new WindowRunner(host, options, stats, dataDir, null, null, playback).Run();
+        // A window lost under the replay ends the process there and then; the report is written on the way out.
+        void ReportOnLoss()
+        {
+            if (options.Report is not null) RunGuards.WriteReport(options.Report, () => RunReport.Build(host, stats, window, 0));
+        }
+        if (window) exit = new WindowRunner(host, options, stats, dataDir, null, null, playback) { OnDisplayLost = ReportOnLoss }.Run();
         else Replays.RunHeadless(host, playback, stats);
         playback.Detach();
         AdsController.Reset();

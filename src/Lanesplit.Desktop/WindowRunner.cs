@@ -44,7 +44,7 @@ internal sealed class WindowRunner : IDisposable
         _stats = stats;
     }
 
-    /// <summary>What to do, before the process ends, when the connection to the display is lost mid-frame.</summary>
+    /// <summary>What to do, before the process ends, when the window or the connection to the display is lost mid-frame.</summary>
     public Action? OnDisplayLost { get; init; }
 
     /// <summary>The desktop's reduced-motion choice being read meanwhile; it is in force from the first frame on.</summary>
@@ -103,6 +103,7 @@ internal sealed class WindowRunner : IDisposable
         {
             if (_playback is null) RememberWindow();
             OnDisplayLost?.Invoke();
+            return _checker?.Broken == true ? 1 : 0;
         });
         // Escape belongs to the game (pause, leave, back); only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
