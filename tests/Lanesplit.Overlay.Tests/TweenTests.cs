@@ -125,6 +125,49 @@ public class TweenTests
     }
 
     [Fact]
+    public void Tweens_started_one_after_another_start_afresh_let_go_of_their_targets_and_allocate_nothing()
+    {
+        var (host, overlay) = Fixtures.Create();
+        var first = new Label("testfont", "SPEEDING UP") { Scale = 0f };
+        var second = new Sprite("small") { Alpha = 0.5f };
+        int done = 0;
+        Action count = () => done++;
+        host.Run(3, Dt);
+
+        // A notice that grows in and a fade, over and over, as the in-game display runs them ride after ride; only
+        // the game's own calls are counted, not the checks between them.
+        long allocated = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            first.Scale = 0f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var grow = overlay.Tweens.To(first, "scale", 1f, 4 * Dt, Ease.ElasticOut, count);
+            host.Run(5, Dt);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(grow.IsComplete);
+            Assert.Null(grow.Target);
+            Assert.Equal(1f, first.Scale);
+
+            second.Alpha = 0.5f;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            var fade = overlay.Tweens.To(second, "alpha", 0f, 2 * Dt, null, count);
+            host.Step(Dt);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0.5f, fade.StartValue);
+            Assert.Same(second, fade.Target);
+            Assert.Equal(0.25f, second.Alpha, 4);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(Dt);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0f, second.Alpha);
+        }
+
+        Assert.Equal(6, done);
+        Assert.Equal(0, overlay.Tweens.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Killing_the_tweens_of_a_target_stops_them_without_their_callbacks_and_leaves_others_running()
     {
         var (host, overlay) = Fixtures.Create();

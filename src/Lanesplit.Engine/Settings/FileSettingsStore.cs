@@ -24,9 +24,12 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>The largest settings file read; the game's own is a few hundred bytes.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Room for a game's keys from the start, so a key stored for the first time (a new player's first coin) grows
+    // nothing in the middle of a ride.
+    private const int ExpectedKeys = 32;
+    private readonly Dictionary<string, int> _values = new(ExpectedKeys, StringComparer.Ordinal);
     // The keys in file order, kept sorted as keys come and go, so a save walks them without allocating.
-    private readonly List<string> _keys = new();
+    private readonly List<string> _keys = new(ExpectedKeys);
     private Utf8JsonWriter? _writer;
     private volatile bool _changed;
     private bool _folderMade;

@@ -17,6 +17,21 @@ public static class Hermes
 
     private static readonly Dictionary<EventKey, EventEntry> eventTable = new();
 
+    // The listeners a broadcast walks are copied into arrays of the bus's own, made as the bus is, so no broadcast
+    // allocates, however deep broadcasts nest; the shared pool would make its first arrays mid-ride and drop idle ones.
+    private const int SnapshotLength = 16;
+    private const int NestedBroadcasts = 4;
+    private static readonly ArrayPool<Delegate> snapshots = MakeSnapshots();
+
+    private static ArrayPool<Delegate> MakeSnapshots()
+    {
+        var pool = ArrayPool<Delegate>.Create(maxArrayLength: 1024, maxArraysPerBucket: 2 * NestedBroadcasts);
+        var made = new Delegate[NestedBroadcasts][];
+        for (int i = 0; i < made.Length; i++) made[i] = pool.Rent(SnapshotLength);
+        foreach (var array in made) pool.Return(array);
+        return pool;
+    }
+
     /// <summary>The number of event entries in the table.</summary>
     public static int Count() => eventTable.Count;
 
@@ -144,7 +159,7 @@ public static class Hermes
         // A broadcast whose argument kind does not match the listeners is silently lost.
         if (entry.Kind != typeof(TDelegate)) return false;
         count = entry.Listeners.Count;
-        snapshot = ArrayPool<Delegate>.Shared.Rent(count);
+        snapshot = snapshots.Rent(count);
         entry.Listeners.CopyTo(snapshot, 0);
         return true;
     }
@@ -152,6 +167,6 @@ public static class Hermes
     private static void Release(Delegate[] snapshot, int count)
     {
         Array.Clear(snapshot, 0, count);
-        ArrayPool<Delegate>.Shared.Return(snapshot);
+        snapshots.Return(snapshot);
     }
 }

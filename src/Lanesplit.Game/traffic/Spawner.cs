@@ -52,6 +52,9 @@ public sealed class Spawner : Component
         foreach (var template in enemiesPrefab)
             if (template is not null) Host.Objects.Prewarm(template.GameObject, copies);
         if (coinPrefab is not null) Host.Objects.Prewarm(coinPrefab.GameObject, maxCoins + 2);
+        // The lists of placed cars and coins hold the most the road may carry, so a busy moment grows neither mid-ride.
+        if (m_enemies.Capacity < maxEnemies) m_enemies.Capacity = maxEnemies;
+        if (m_items.Capacity < maxCoins) m_items.Capacity = maxCoins;
         StartGame(false);
     }
 
@@ -188,7 +191,11 @@ public sealed class Spawner : Component
     public void GotCoin(Coin coin)
     {
         if (coin is null) return;
-        m_items.Remove(coin);
+        // Found by reference: the list's own Remove would build the default comparer of coins on the first coin taken.
+        int at = -1;
+        for (int i = 0; i < m_items.Count && at < 0; i++)
+            if (ReferenceEquals(m_items[i], coin)) at = i;
+        if (at >= 0) m_items.RemoveAt(at);
         Host.Objects.Recycle(coin.GameObject);
     }
 

@@ -7,10 +7,23 @@ namespace Lanesplit.Overlay.Tweening;
 /// <remarks>
 /// A tween started during an update (from a completion callback, say) first advances in the next update. Two tweens
 /// of the same property of one target both run, and both call back; the one advanced later in a frame sets the value.
+/// Tweens that have ended are kept and started again for later tweens, so starting one allocates nothing while the
+/// spares last; the manager starts with enough of them for the overlay's screens.
 /// </remarks>
 public sealed class TweenManager
 {
-    private readonly List<Tween> _tweens = new();
+    /// <summary>Tweens made ahead when a manager is made: more than the game's screens ever run at once.</summary>
+    public const int SpareTweens = 8;
+
+    private readonly List<Tween> _tweens = new(SpareTweens);
+    private readonly Stack<Tween> _spares = new(SpareTweens);
+
+    /// <summary>A manager with its spare tweens made, and the registry of properties built.</summary>
+    public TweenManager()
+    {
+        TweenProperties.Prepare();
+        for (int i = 0; i < SpareTweens; i++) _spares.Push(new Tween());
+    }
 
     /// <summary>Number of tweens running.</summary>
     public int Count
@@ -23,11 +36,15 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>Number of ended tweens kept for later ones.</summary>
+    public int Spares => _spares.Count;
+
     /// <summary>
     /// Starts animating <paramref name="property"/> of <paramref name="target"/> from its present value to
     /// <paramref name="endValue"/> over <paramref name="duration"/> seconds, linear unless another easing is given;
     /// <paramref name="onComplete"/> is called once at the end.
     /// </summary>
+    /// <returns>The tween, to read while it runs; once it has ended, the object may be started again for a later tween.</returns>
     /// <exception cref="ArgumentException">The target's kind has no such property (see <see cref="TweenProperties"/>).</exception>
     public Tween To(object target, string property, float endValue, float duration, EaseFunction? ease = null, Action? onComplete = null)
     {
@@ -35,7 +52,8 @@ public sealed class TweenManager
         ArgumentException.ThrowIfNullOrEmpty(property);
         if (duration < 0f || float.IsNaN(duration)) throw new ArgumentOutOfRangeException(nameof(duration), "A tween's duration cannot be negative.");
         var accessor = TweenProperties.Find(target.GetType(), property);
-        var tween = new Tween(target, accessor, endValue, duration, ease ?? Ease.Linear, onComplete);
+        var tween = _spares.Count > 0 ? _spares.Pop() : new Tween();
+        tween.Begin(target, accessor, endValue, duration, ease ?? Ease.Linear, onComplete);
         _tweens.Add(tween);
         return tween;
     }
@@ -67,7 +85,7 @@ public sealed class TweenManager
         foreach (var t in _tweens) t.Kill();
     }
 
-    /// <summary>Advances every tween by <paramref name="dt"/> seconds; finished ones are dropped.</summary>
+    /// <summary>Advances every tween by <paramref name="dt"/> seconds; finished ones are dropped and kept as spares.</summary>
     public void Update(float dt)
     {
         if (!(dt > 0f)) dt = 0f;
@@ -82,7 +100,13 @@ public sealed class TweenManager
             for (int r = 0; r < _tweens.Count; r++)
             {
                 var t = _tweens[r];
-                if (t.IsRunning) _tweens[w++] = t;
+                if (t.IsRunning)
+                {
+                    _tweens[w++] = t;
+                    continue;
+                }
+                t.Release();
+                _spares.Push(t);
             }
             _tweens.RemoveRange(w, _tweens.Count - w);
         }

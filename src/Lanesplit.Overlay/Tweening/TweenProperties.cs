@@ -10,7 +10,6 @@ namespace Lanesplit.Overlay.Tweening;
 public static class TweenProperties
 {
     private static readonly ConcurrentDictionary<(Type, string), TweenProperty> s_registered = new();
-    private static readonly ConcurrentDictionary<(Type, string), TweenProperty?> s_resolved = new();
 
     static TweenProperties()
     {
@@ -31,8 +30,13 @@ public static class TweenProperties
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
         s_registered[(typeof(T), name)] = new DelegateTweenProperty<T>(name, get, set);
-        // Kinds looked up before may now resolve to the new accessor.
-        s_resolved.Clear();
+    }
+
+    /// <summary>Makes sure the built-in properties are registered; the overlay calls it as it is set up, so the
+    /// registry is built then and not by the first tween, which may start in the middle of a ride.</summary>
+    internal static void Prepare()
+    {
+        // Calling in is enough: the registry's static constructor has run by now.
     }
 
     /// <summary>The accessor of a property of a kind of object (or of its base kinds), if one is registered.</summary>
@@ -40,14 +44,15 @@ public static class TweenProperties
     {
         ArgumentNullException.ThrowIfNull(type);
         ArgumentNullException.ThrowIfNull(name);
-        var found = s_resolved.GetOrAdd((type, name), static key =>
-        {
-            for (var t = key.Item1; t is not null; t = t.BaseType)
-                if (s_registered.TryGetValue((t, key.Item2), out var p)) return p;
-            return null;
-        });
-        property = found!;
-        return found is not null;
+        // A walk up the kinds rather than a cache of answers: a tween starts seldom, and the walk allocates nothing.
+        for (var t = type; t is not null; t = t.BaseType)
+            if (s_registered.TryGetValue((t, name), out var p))
+            {
+                property = p;
+                return true;
+            }
+        property = null!;
+        return false;
     }
 
     /// <summary>The accessor of a property of a kind of object.</summary>
