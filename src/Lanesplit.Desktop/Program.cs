@@ -175,6 +175,9 @@ internal static partial class Program
     [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     private static RunParts Build(Options options, string dataDir, bool window, LogFile logFile)
     {
+        // The game scene's road is made on a worker of its own meanwhile: beside this build when the game scene comes
+        // first, else ahead of the switch from the consent screen to it. The player's game is the same either way.
+        if (window) RiderSceneBuilder.MakeRoadAhead();
         var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");

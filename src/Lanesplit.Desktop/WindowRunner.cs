@@ -116,7 +116,6 @@ internal sealed class WindowRunner : IDisposable
         _display.Apply(force: true);
         _pads = new PadWatch(_host.Log);
         PadMappings.LoadFromEnvironment(_host.Log);
-        _world = new Rendering.WorldRenderer();
         _audio = opened.Audio.GetAwaiter().GetResult();
         _textures = opened.Textures;
         _overlay = new Rendering.OverlayRenderer(_textures);
@@ -339,11 +338,30 @@ internal sealed class WindowRunner : IDisposable
         _loadsAtLastShown = loads;
     }
 
+    private readonly List<Lanesplit.Engine.Camera> _cameraScratch = new();
+
+    /// <summary>The world's renderer (its shader programs) is made for the first frame with a world camera to draw: a
+    /// launch's first picture, the consent screen, has none, and is up that much sooner.</summary>
+    private void EnsureWorldRenderer(GameHost host)
+    {
+        if (_world is not null) return;
+        _cameraScratch.Clear();
+        host.Objects.FindObjectsOfType(_cameraScratch);
+        foreach (var cam in _cameraScratch)
+        {
+            if (!cam.Enabled || cam.IsOverlay) continue;
+            _world = new Rendering.WorldRenderer();
+            break;
+        }
+        _cameraScratch.Clear();
+    }
+
     private void Render(GameHost host)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(18, 24, 38, 255));
+        EnsureWorldRenderer(host);
         _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
         _overlay?.Draw(host, PixelScale());
         _ui?.Draw(host, PixelScale());

@@ -83,6 +83,68 @@ public sealed class RecycleTests
         Assert.Contains("car.Update@3", Recorder.Log);
     }
 
+    private sealed class Driver : Component
+    {
+        public float speed = 30f;
+        protected override void Update() => Transform.Position += new Vector3(0f, 0f, speed * Host.Time.DeltaTime);
+    }
+
+    private sealed class Wobble : Component
+    {
+        protected override void LateUpdate() => Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.01f * Host.Time.Time, 0f, 0f);
+    }
+
+    [Fact]
+    public void Copies_from_a_prewarmed_pool_all_on_the_road_at_once_for_the_first_time_allocate_nothing()
+    {
+        const int Copies = 60;
+        var host = new GameHost();
+        var template = new GameObject(host, "car");
+        template.SetActive(false);
+        template.AddComponent<Driver>();
+        template.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        var body = new GameObject(host, "body");
+        body.Transform.SetParent(template.Transform, false);
+        body.AddComponent<Wobble>();
+        body.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+        var rider = new GameObject(host, "rider");
+        rider.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 2);
+        rider.AddComponent<Rigidbody>().IsKinematic = true;
+        host.Objects.Prewarm(template, Copies);
+        // One copy comes and goes first, as the first car of a ride does.
+        var first = host.Instantiate(template, new Vector3(0f, 0f, 50f), Quaternion.Identity);
+        first.SetActive(true);
+        host.Run(3, 1 / 60f);
+        host.Objects.Recycle(first);
+        host.Run(2, 1 / 60f);
+        int fresh = host.Objects.FreshCopies;
+
+        var cars = new GameObject[Copies];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // The road fills a car a frame, is cleared at once, and is filled again in one go.
+        for (int i = 0; i < Copies; i++)
+        {
+            cars[i] = host.Instantiate(template, new Vector3(i % 3 * 7f, 0f, 20f + 10f * i), Quaternion.Identity);
+            cars[i].SetActive(true);
+            host.Step(1 / 60f);
+        }
+        for (int i = 0; i < Copies; i++) host.Objects.Recycle(cars[i]);
+        host.Step(1 / 60f);
+        for (int i = 0; i < Copies; i++)
+        {
+            cars[i] = host.Instantiate(template, new Vector3(i % 3 * 7f, 0f, 20f + 10f * i), Quaternion.Identity);
+            cars[i].SetActive(true);
+        }
+        host.Run(3, 1 / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(fresh, host.Objects.FreshCopies);
+        Assert.Equal(2 * Copies + 1, host.Physics.Colliders.Count(c => c.IsLive));
+        Assert.True(cars[0].Transform.Position.Z > 20f, "the copies drive");
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_copy_that_was_changed_in_shape_is_not_reused()
     {

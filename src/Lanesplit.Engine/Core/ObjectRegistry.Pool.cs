@@ -51,6 +51,62 @@ public sealed partial class ObjectRegistry
             }
             pool.Push(copy);
         }
+        ReserveRoomForPools();
+    }
+
+    /// <summary>What one copy takes in the engine's lists while it lives.</summary>
+    private struct CopyNeeds
+    {
+        public int Objects, Components, Updaters, LateUpdaters, Colliders, Bodies, LargestCopy;
+    }
+
+    /// <summary>
+    /// Makes room in the lifecycle lists, the scene's roots and the physics for every pooled copy alive at once beside
+    /// what lives now, so a copy taken from a pool grows no list, not even the first time the road is at its busiest.
+    /// </summary>
+    private void ReserveRoomForPools()
+    {
+        var need = default(CopyNeeds);
+        foreach (var (template, pool) in _pools)
+        {
+            if (template.IsDestroyed || pool.Count == 0) continue;
+            var one = default(CopyNeeds);
+            Measure(pool.Peek(), ref one);
+            need.Objects += pool.Count;
+            need.Components += pool.Count * one.Components;
+            need.Updaters += pool.Count * one.Updaters;
+            need.LateUpdaters += pool.Count * one.LateUpdaters;
+            need.Colliders += pool.Count * one.Colliders;
+            need.Bodies += pool.Count * one.Bodies;
+            need.LargestCopy = Math.Max(need.LargestCopy, one.Components);
+        }
+        _updaters.EnsureCapacity(_updaters.Count + need.Updaters);
+        _lateUpdaters.EnsureCapacity(_lateUpdaters.Count + need.LateUpdaters);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + need.Components);
+        _pendingWake.EnsureCapacity(_pendingWake.Count + need.LargestCopy);
+        _unswept.EnsureCapacity(_unswept.Count + need.Components);
+        _destroyQueue.EnsureCapacity(_destroyQueue.Count + need.Objects);
+        int walked = Math.Max(_pendingStart.Capacity, Math.Max(_updaters.Capacity, _lateUpdaters.Capacity));
+        // Copied over, not replaced: the pools are filled from a Start, in the middle of a walk of the snapshot.
+        if (_snapshot.Length < walked) Array.Resize(ref _snapshot, walked);
+        _host.Scenes.SceneForNewObjects?.ReserveRoots(need.Objects);
+        _host.Physics.Reserve(need.Colliders, need.Bodies);
+    }
+
+    private static void Measure(GameObject copy, ref CopyNeeds need)
+    {
+        var comps = copy.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            need.Components++;
+            if (Overrides(c.GetType(), nameof(Component.Update))) need.Updaters++;
+            if (Overrides(c.GetType(), nameof(Component.LateUpdate))) need.LateUpdaters++;
+            if (c is Collider) need.Colliders++;
+            else if (c is Rigidbody) need.Bodies++;
+        }
+        var t = copy.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Measure(t.GetChild(i).GameObject, ref need);
     }
 
     /// <summary>Takes a copy that was never woken out of the lifecycle, leaving it as a recycled copy is left.</summary>

@@ -57,6 +57,14 @@ internal sealed class ColliderBins
         Moved(c);
     }
 
+    /// <summary>Makes room for <paramref name="known"/> colliders in all, and for all of them moving at once.</summary>
+    public void Reserve(int known)
+    {
+        EnsureEntries(known * EntriesPerCollider);
+        if (_head.Length < 2 * known) Rehash(NextPowerOfTwo(2 * known));
+        _movers.EnsureCapacity(known);
+    }
+
     /// <summary>Takes a collider out of its bins.</summary>
     public void Remove(Collider c)
     {

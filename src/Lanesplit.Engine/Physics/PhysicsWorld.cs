@@ -120,6 +120,38 @@ public sealed class PhysicsWorld
 
     internal void Remove(Rigidbody b) => _bodies.Remove(b);
 
+    /// <summary>Makes room for <paramref name="colliders"/> more colliders and <paramref name="bodies"/> more bodies
+    /// than there are now, in the lists they join and in what every step works through, so their joining and the
+    /// steps they take part in grow nothing.</summary>
+    internal void Reserve(int colliders, int bodies)
+    {
+        _colliders.EnsureCapacity(_colliders.Count + colliders);
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        int most = _colliders.Capacity;
+        if (_live.Length < most)
+        {
+            _live = new Collider[most];
+            _now = new Bounds[most];
+            _before = new Bounds[most];
+            _bodyOf = new Rigidbody?[most];
+        }
+        if (_sweepLow.Length < most)
+        {
+            _sweepLow = new float[most];
+            _sweepOrder = new int[most];
+            _sweepMin = new Vector3[most];
+            _sweepMax = new Vector3[most];
+            if (_candidates.Length < 4 * most) _candidates = new long[4 * most];
+        }
+        // Each step fills one set of touching pairs while it reads the other; a pair has a body in it, so both get room
+        // for a pair a body.
+        int pairs = Math.Max(16, _bodies.Capacity);
+        _touching.EnsureCapacity(pairs);
+        _nextTouching.EnsureCapacity(pairs);
+        _reports.EnsureCapacity(pairs);
+        _bins.Reserve(_colliders.Capacity);
+    }
+
     /// <summary>Tells the physics that an object and its children were put somewhere in one go, so the way from
     /// their old place to the new one is not swept at the next step (what they overlap there is still found).</summary>
     public void ResetSweep(GameObject obj)

@@ -33,6 +33,9 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject obj) => _roots.Remove(obj);
 
+    /// <summary>Makes room for <paramref name="more"/> root objects beside those there now.</summary>
+    internal void ReserveRoots(int more) => _roots.EnsureCapacity(_roots.Count + more);
+
     /// <inheritdoc />
     public override string ToString() => Name;
 }

@@ -26,6 +26,10 @@ public static class RiderSceneBuilder
     private const float RoadTo = LoopZ + 400f;
     private const float ChunkLength = 200f;
 
+    /// <summary>Starts making the road's meshes on a worker thread for the next game scene built (see
+    /// <see cref="Scenery.MakeRoadAhead"/>); the road is most of the scene's building.</summary>
+    public static void MakeRoadAhead() => Scenery.MakeRoadAhead(RoadFrom, RoadTo, ChunkLength);
+
     [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static RiderSceneParts Build(GameHost host, Scene scene)
     {

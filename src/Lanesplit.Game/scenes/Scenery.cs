@@ -57,6 +57,31 @@ internal static class Scenery
     public static GameObject BuildRoad(GameHost host, Material lit, Material glow, float from, float to, float chunk)
     {
         var road = new GameObject(host, "Road");
+        // The meshes are pure data; where they were made ahead (see MakeRoadAhead), the build only places them.
+        foreach (var c in RoadAhead.Take(from, to, chunk) ?? MakeRoad(from, to, chunk))
+        {
+            var obj = Place(host, c.Name, road.Transform, c.Lit, lit);
+            Place(host, "lights", obj.Transform, c.Glow, glow);
+            for (int i = 0; i < c.Strips.Length; i++)
+            {
+                var strip = Place(host, c.Strips[i].Name, obj.Transform, c.Strips[i].Lit, lit);
+                Place(host, "lights", strip.Transform, c.Strips[i].Glow, glow);
+            }
+        }
+        return road;
+    }
+
+    /// <summary>One chunk of the road as meshes: its own lit and glowing mesh, and its roadside strips'.</summary>
+    internal sealed record RoadChunk(string Name, Mesh Lit, Mesh Glow, RoadStrip[] Strips);
+
+    /// <summary>One roadside strip as meshes.</summary>
+    internal sealed record RoadStrip(string Name, Mesh Lit, Mesh Glow);
+
+    /// <summary>The road's meshes from <paramref name="from"/> to <paramref name="to"/>, chunk by chunk: data only, made
+    /// without an engine instance, so it may be done on any thread.</summary>
+    internal static List<RoadChunk> MakeRoad(float from, float to, float chunk)
+    {
+        var chunks = new List<RoadChunk>();
         // One set of builders serves every chunk: each mesh takes a copy of what its builder holds, and the builders'
         // room, grown on the first chunk, is used again for the next instead of being grown anew (the road is most
         // of what the game allocates while it starts).
@@ -76,15 +101,56 @@ internal static class Scenery
             Buildings(m, z0, z1);
             Hills(m, z0, z1);
             Clouds(lights, z0, z1);
-            var obj = m.ToObject(host, $"Road {z0:0}", road.Transform, lit);
-            lights.ToObject(host, "lights", obj.Transform, glow);
+            var strips = new RoadStrip[side.Count];
             for (int i = 0; i < side.Count; i++)
             {
-                var strip = side.Lit[i].ToObject(host, $"Roadside {side.Start(i):0}", obj.Transform, lit);
-                side.Glow[i].ToObject(host, "lights", strip.Transform, glow);
+                string name = $"Roadside {side.Start(i):0}";
+                strips[i] = new RoadStrip(name, side.Lit[i].ToMesh(name), side.Glow[i].ToMesh("lights"));
             }
+            string chunkName = $"Road {z0:0}";
+            chunks.Add(new RoadChunk(chunkName, m.ToMesh(chunkName), lights.ToMesh("lights"), strips));
         }
-        return road;
+        return chunks;
+    }
+
+    /// <summary>Starts making the road's meshes on a worker thread, for the next road built with the same reach (the
+    /// game scene's, say, while the window opens); returns at once.</summary>
+    public static void MakeRoadAhead(float from, float to, float chunk) => RoadAhead.Start(from, to, chunk);
+
+    private static GameObject Place(GameHost host, string name, Transform parent, Mesh mesh, Material material)
+    {
+        var obj = new GameObject(host, name);
+        obj.Transform.SetParent(parent, false);
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>().Material = material;
+        return obj;
+    }
+
+    /// <summary>A road being made ahead, handed to the one build that asks for the same reach, and to no other.</summary>
+    private static class RoadAhead
+    {
+        private static readonly Lock s_lock = new();
+        private static (float From, float To, float Chunk, Task<List<RoadChunk>> Made)? s_pending;
+
+        public static void Start(float from, float to, float chunk)
+        {
+            lock (s_lock) s_pending = (from, to, chunk, Task.Run(() => MakeRoad(from, to, chunk)));
+        }
+
+        /// <summary>The road made ahead for this reach, waiting for it if it is not done yet; null when none was
+        /// started for it (the build makes its own).</summary>
+        public static List<RoadChunk>? Take(float from, float to, float chunk)
+        {
+            Task<List<RoadChunk>> made;
+            lock (s_lock)
+            {
+                if (s_pending is not { } p || p.From != from || p.To != to || p.Chunk != chunk) return null;
+                made = p.Made;
+                s_pending = null;
+            }
+            // The making reads no state and ends; waiting for it is never longer than making the road here.
+            return made.GetAwaiter().GetResult();
+        }
     }
 
     /// <summary>The roadside strips of one chunk, each with a lit and a glowing builder, picked by z.</summary>
