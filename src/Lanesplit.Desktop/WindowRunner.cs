@@ -66,6 +66,8 @@ internal sealed class WindowRunner : IDisposable
     internal static OpenedWindow Open(Options options, string dataDir, RidePlayback? playback, Action<string> log)
     {
         NativeQuiet.RouteRaylib(log);
+        // Before anything big is decoded or uploaded: the pictures' memory goes back to the system once they are up.
+        NativeHeap.ReturnLargeBlocks();
         var prefs = WindowPrefs.Load(dataDir);
         if (options.WindowWidth is int ow && options.WindowHeight is int oh) prefs = prefs with { Width = ow, Height = oh };
         // A replay is drawn at the size its ride was played at, which also placed its touches.

@@ -26,7 +26,12 @@ internal sealed class AtlasPreload
         foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
         {
             var full = Path.GetFullPath(file);
-            preload._pending[full] = Task.Run(() => Decode(full, AtlasLayout.Read(assets, full)));
+            preload._pending[full] = Task.Run(() =>
+            {
+                var atlas = AtlasLayout.ReadAtlas(assets, full);
+                var layout = atlas is null ? (AtlasLayout?)null : AtlasLayout.Of(atlas);
+                return Decode(full, layout, atlas is not null && layout is { Mipmaps: false } ? AtlasPacking.For(atlas) : null);
+            });
         }
         return preload;
     }
@@ -94,7 +99,7 @@ internal sealed class AtlasPreload
 
     // raylib's decoder needs no window or GL context, so it runs here; its messages go to the log, which takes
     // lines from any thread.
-    private static unsafe MipChain? Decode(string path, AtlasLayout? layout)
+    private static unsafe MipChain? Decode(string path, AtlasLayout? layout, AtlasPacking? packing)
     {
         byte[] bytes;
         try
@@ -114,7 +119,10 @@ internal sealed class AtlasPreload
             var pixels = new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * 4));
             // Only the part the atlas's elements use goes up (a description that does not fit the picture is not
             // trusted: the whole picture goes up then).
-            var part = layout is { } l && l.Width <= image.Width && l.Height <= image.Height ? l : AtlasLayout.Whole(image.Width, image.Height);
+            bool fits = layout is { } l && l.Width <= image.Width && l.Height <= image.Height;
+            // Full-screen pictures packed anew take less room still; the packing was made from the same description.
+            if (fits && packing is not null) return MipChain.Pack(pixels, image.Width, image.Height, packing);
+            var part = fits ? layout!.Value : AtlasLayout.Whole(image.Width, image.Height);
             return MipChain.Build(pixels, part.Width, part.Height, image.Width, part.Mipmaps);
         }
         finally
@@ -171,12 +179,14 @@ internal readonly record struct AtlasLayout(int Width, int Height, bool Mipmaps)
 
     /// <summary>The layout of the atlas whose picture is <paramref name="picturePath"/>, read from its description
     /// beside it; null when there is no readable description (the whole picture is used then).</summary>
-    public static AtlasLayout? Read(FolderAssetSource assets, string picturePath)
+    public static AtlasLayout? Read(FolderAssetSource assets, string picturePath) => ReadAtlas(assets, picturePath) is { } atlas ? Of(atlas) : null;
+
+    /// <summary>The description beside the atlas picture <paramref name="picturePath"/>; null when there is no readable one.</summary>
+    public static Atlas? ReadAtlas(FolderAssetSource assets, string picturePath)
     {
         try
         {
-            var atlas = new AssetLibrary(assets).LoadAtlas(AtlasPreload.Folder + "/" + Path.GetFileNameWithoutExtension(picturePath));
-            return Of(atlas);
+            return new AssetLibrary(assets).LoadAtlas(AtlasPreload.Folder + "/" + Path.GetFileNameWithoutExtension(picturePath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException)
         {
@@ -195,13 +205,34 @@ internal sealed unsafe class MipChain : IDisposable
     private byte* _data;
     private readonly int _length;
 
-    private MipChain(byte* data, int length, int width, int height, int levels)
+    private MipChain(byte* data, int length, int width, int height, int levels, AtlasPacking? packing = null)
     {
         _data = data;
         _length = length;
         Width = width;
         Height = height;
         Levels = levels;
+        Packing = packing;
+    }
+
+    /// <summary>How the atlas's pictures were packed anew into this one; null when it is (part of) the atlas picture as it is.</summary>
+    public AtlasPacking? Packing { get; }
+
+    /// <summary>The pictures of an RGBA atlas picture <paramref name="width"/> × <paramref name="height"/> packed anew,
+    /// without mipmaps.</summary>
+    public static MipChain Pack(ReadOnlySpan<byte> rgba, int width, int height, AtlasPacking packing)
+    {
+        if (rgba.Length < (long)width * height * 4) throw new ArgumentException("the picture's pixels do not fill its size");
+        foreach (var f in packing.From)
+        {
+            if (f.X < 1 || f.Y < 1 || f.X + f.Width + 1 > width || f.Y + f.Height + 1 > height)
+                throw new ArgumentException("a packed picture reaches past the atlas picture");
+        }
+        var length = checked(packing.Width * packing.Height * 4);
+        // Cleared: the gaps between the rings are never read, but nothing of an earlier block shows through either.
+        var data = (byte*)NativeMemory.AllocZeroed((nuint)length);
+        packing.Copy(rgba, width, new Span<byte>(data, length));
+        return new MipChain(data, length, packing.Width, packing.Height, 1, packing);
     }
 
     ~MipChain() => Free();
@@ -299,6 +330,119 @@ internal sealed unsafe class MipChain : IDisposable
                 for (int k = 0; k < 3; k++)
                     d[o + k] = (byte)((d[a + k] * wa + d[b + k] * wb + d[c + k] * wc + d[e + k] * we + alpha / 2) / alpha);
                 d[o + 3] = (byte)((alpha + 2) / 4);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The full-screen pictures of an atlas packed anew, in rows, into a texture smaller than the part of the atlas
+/// picture they fill: the backgrounds' atlas lays its six pictures out four and two, which leaves two pictures' room
+/// empty beside the second row; three and three fill a quarter less. Each picture takes the ring of pixels around it
+/// along, so filtering just past its edge reads what it read in the atlas picture.
+/// </summary>
+internal sealed class AtlasPacking
+{
+    private readonly PixelRect[] _from;
+    private readonly (int X, int Y)[] _to;
+
+    private AtlasPacking(int width, int height, PixelRect[] from, (int X, int Y)[] to)
+    {
+        Width = width;
+        Height = height;
+        _from = from;
+        _to = to;
+    }
+
+    /// <summary>The texture's size.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The pictures' places in the atlas picture, in the atlas's order.</summary>
+    public IReadOnlyList<PixelRect> From => _from;
+
+    /// <summary>The top-left corner of each picture in the texture.</summary>
+    public IReadOnlyList<(int X, int Y)> To => _to;
+
+    /// <summary>
+    /// The packing of <paramref name="atlas"/>'s pictures that takes the least room, rows of a like number of pictures
+    /// in the atlas's order, no side longer than the atlas picture's longer side; null when none takes less room than
+    /// the part of the atlas picture the pictures fill (up to the padding past the last one), or when the pictures, or
+    /// the rings around them, overlap in it.
+    /// </summary>
+    public static AtlasPacking? For(Atlas atlas)
+    {
+        var from = new PixelRect[atlas.Elements.Count];
+        for (int i = 0; i < from.Length; i++) from[i] = atlas.Elements[i].Source;
+        if (from.Length < 2) return null;
+        int right = 0, bottom = 0;
+        for (int i = 0; i < from.Length; i++)
+        {
+            var a = from[i];
+            if (a.X < 1 || a.Y < 1 || a.Width <= 0 || a.Height <= 0) return null;
+            right = Math.Max(right, a.X + a.Width);
+            bottom = Math.Max(bottom, a.Y + a.Height);
+            for (int j = 0; j < i; j++)
+            {
+                var b = from[j];
+                // The rings of two pictures may not overlap either, or one would take the other's pixels along.
+                if (a.X - 1 < b.X + b.Width + 1 && b.X - 1 < a.X + a.Width + 1 && a.Y - 1 < b.Y + b.Height + 1 && b.Y - 1 < a.Y + a.Height + 1)
+                    return null;
+            }
+        }
+        int longest = Math.Max(atlas.ImageWidth, atlas.ImageHeight);
+        long best = (long)(right + AtlasLayout.Padding) * (bottom + AtlasLayout.Padding);
+        AtlasPacking? packing = null;
+        for (int perRow = 1; perRow <= from.Length; perRow++)
+        {
+            var to = new (int X, int Y)[from.Length];
+            int width = 0, y = AtlasLayout.Padding;
+            for (int start = 0; start < from.Length; start += perRow)
+            {
+                int x = AtlasLayout.Padding, rowHeight = 0;
+                for (int i = start; i < Math.Min(start + perRow, from.Length); i++)
+                {
+                    to[i] = (x, y);
+                    x += from[i].Width + AtlasLayout.Padding;
+                    rowHeight = Math.Max(rowHeight, from[i].Height);
+                }
+                width = Math.Max(width, x);
+                y += rowHeight + AtlasLayout.Padding;
+            }
+            long area = (long)width * y;
+            if (width > longest || y > longest || area >= best) continue;
+            best = area;
+            packing = new AtlasPacking(width, y, from, to);
+        }
+        return packing;
+    }
+
+    /// <summary>Where a part of the atlas picture (a picture, or a part of one) lies in the texture; a part of no
+    /// picture is where it was.</summary>
+    public PixelRect Place(PixelRect source)
+    {
+        for (int i = 0; i < _from.Length; i++)
+        {
+            var f = _from[i];
+            if (f.Contains(source)) return source with { X = source.X - f.X + _to[i].X, Y = source.Y - f.Y + _to[i].Y };
+        }
+        return source;
+    }
+
+    /// <summary>Copies each picture with its ring from the RGBA atlas picture (<paramref name="rowPixels"/> wide) into
+    /// <paramref name="texture"/>, which is <see cref="Width"/> × <see cref="Height"/> RGBA and cleared.</summary>
+    public void Copy(ReadOnlySpan<byte> picture, int rowPixels, Span<byte> texture)
+    {
+        if (texture.Length < Width * Height * 4) throw new ArgumentException("the texture does not hold the packing");
+        for (int i = 0; i < _from.Length; i++)
+        {
+            var f = _from[i];
+            int row = (f.Width + 2) * 4;
+            for (int y = -1; y <= f.Height; y++)
+            {
+                var line = picture.Slice(((f.Y + y) * rowPixels + f.X - 1) * 4, row);
+                line.CopyTo(texture.Slice(((_to[i].Y + y) * Width + _to[i].X - 1) * 4, row));
             }
         }
     }

@@ -9,9 +9,9 @@ namespace Lanesplit.Desktop.Rendering;
 internal sealed class AtlasTextures : IDisposable
 {
     // Keyed by the picture's file, so the engine UI's and the overlay's copies of one atlas share one texture.
-    private readonly Dictionary<string, Texture2D> _atlases = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Placed> _atlases = new(StringComparer.Ordinal);
     // Each atlas asked for by itself too, so a frame's sprites do not each make their picture's file name anew.
-    private readonly Dictionary<Atlas, Texture2D> _byAtlas = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Atlas, Placed> _byAtlas = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Picture, Texture2D> _pictures = new(ReferenceEqualityComparer.Instance);
     private readonly AtlasPreload? _preload;
 
@@ -25,34 +25,50 @@ internal sealed class AtlasTextures : IDisposable
     public bool UploadOneAhead()
     {
         if (_preload is null || !_preload.TryTakeDecoded(out var path, out var chain)) return false;
-        using (chain) _atlases[path] = Upload(chain);
+        using (chain) _atlases[path] = new Placed(Upload(chain), chain.Packing);
         return true;
     }
 
     /// <summary>The texture of an atlas; an atlas whose picture cannot be read gives an empty texture (id 0).</summary>
-    public Texture2D Get(Atlas atlas, IAssetSource source)
+    /// <remarks>Only for parts of the atlas that are no picture of a packed atlas (glyphs); a picture is drawn from
+    /// where <see cref="Get(Atlas, IAssetSource, PixelRect, out Rectangle)"/> finds it.</remarks>
+    public Texture2D Get(Atlas atlas, IAssetSource source) => Find(atlas, source).Texture;
+
+    /// <summary>The texture of an atlas and where <paramref name="part"/> of its picture (an element, say) lies in it:
+    /// the atlas's full-screen pictures may have been packed anew.</summary>
+    public Texture2D Get(Atlas atlas, IAssetSource source, PixelRect part, out Rectangle place)
     {
-        if (_byAtlas.TryGetValue(atlas, out var tex)) return tex;
-        tex = Load(atlas, source);
-        _byAtlas[atlas] = tex;
-        return tex;
+        var found = Find(atlas, source);
+        var p = found.Packing?.Place(part) ?? part;
+        place = new Rectangle(p.X, p.Y, p.Width, p.Height);
+        return found.Texture;
     }
 
-    private Texture2D Load(Atlas atlas, IAssetSource source)
+    private Placed Find(Atlas atlas, IAssetSource source)
+    {
+        if (_byAtlas.TryGetValue(atlas, out var found)) return found;
+        found = Load(atlas, source);
+        _byAtlas[atlas] = found;
+        return found;
+    }
+
+    private Placed Load(Atlas atlas, IAssetSource source)
     {
         var key = source.Describe(atlas.ImagePath);
-        if (_atlases.TryGetValue(key, out var tex)) return tex;
+        if (_atlases.TryGetValue(key, out var found)) return found;
         // One sent up ahead is filed under its file's full path.
-        if (source is FolderAssetSource && _atlases.TryGetValue(Path.GetFullPath(key), out tex))
+        if (source is FolderAssetSource && _atlases.TryGetValue(Path.GetFullPath(key), out found))
         {
-            _atlases[key] = tex;
-            return tex;
+            _atlases[key] = found;
+            return found;
         }
-        tex = default;
+        Texture2D tex = default;
+        AtlasPacking? packing = null;
         if (source is FolderAssetSource && _preload is not null && _preload.TryTake(key, out var chain))
         {
             // The GPU keeps its own copy; the chain's memory goes back at once.
             using (chain) tex = Upload(chain);
+            packing = chain.Packing;
         }
         else if (source.Exists(atlas.ImagePath))
         {
@@ -68,8 +84,9 @@ internal sealed class AtlasTextures : IDisposable
             }
             Raylib.UnloadImage(image);
         }
-        _atlases[key] = tex;
-        return tex;
+        found = new Placed(tex, packing);
+        _atlases[key] = found;
+        return found;
     }
 
     // The picture and its mipmaps go up together; the GPU need not make the levels itself. A picture without
@@ -116,9 +133,14 @@ internal sealed class AtlasTextures : IDisposable
         return tex;
     }
 
+    /// <summary>An atlas's texture and how its pictures were packed into it (null: as in the atlas picture).</summary>
+    private readonly record struct Placed(Texture2D Texture, AtlasPacking? Packing);
+
     public void Dispose()
     {
-        foreach (var t in _atlases.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        // One texture may be filed under two keys (its full path and the path it was asked for by).
+        var unloaded = new HashSet<uint>();
+        foreach (var t in _atlases.Values) if (t.Texture.Id != 0 && unloaded.Add(t.Texture.Id)) Raylib.UnloadTexture(t.Texture);
         foreach (var t in _pictures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
         _atlases.Clear();
         _byAtlas.Clear();

@@ -38,10 +38,10 @@ internal sealed class OverlayRenderer : IOverlayVisitor, IDisposable
     public void VisitSprite(Sprite sprite, in NodeTransform world)
     {
         var element = sprite.Element;
-        var tex = Texture(element.Atlas);
+        if (_overlay is null) return;
+        var tex = _textures.Get(element.Atlas, _overlay.Assets.Source, element.Source, out var source);
         if (tex.Id == 0) return;
-        var src = element.Source;
-        DrawQuad(tex, new Rectangle(src.X, src.Y, src.Width, src.Height), world.Apply(sprite.LocalRect), world.Alpha);
+        DrawQuad(tex, source, world.Apply(sprite.LocalRect), world.Alpha);
     }
 
     public void VisitLabel(Label label, in NodeTransform world)

@@ -52,9 +52,8 @@ internal sealed class UIRenderer : IUIVisitor
         }
         if (image.ElementName is { } name && Assets() is { } assets && assets.TryGetElement(name, out var element))
         {
-            var tex = _textures.Get(element.Atlas, assets.Source);
-            var s = element.Source;
-            Raylib.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0f, tint);
+            var tex = _textures.Get(element.Atlas, assets.Source, element.Source, out var source);
+            Raylib.DrawTexturePro(tex, source, dst, Vector2.Zero, 0f, tint);
             return;
         }
         if (tint.A == 0) return;

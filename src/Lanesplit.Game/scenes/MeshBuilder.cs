@@ -224,6 +224,17 @@ internal sealed class MeshBuilder
         Face(core, inner[7], inner[4], inner[5], inner[6]);
     }
 
+    /// <summary>Empties the builder for another mesh (meshes already made keep their own copies), and puts the
+    /// placement back to none; the room its lists have grown to is kept.</summary>
+    public void Clear()
+    {
+        _vertices.Clear();
+        _normals.Clear();
+        _colors.Clear();
+        _triangles.Clear();
+        Placement = Matrix4x4.Identity;
+    }
+
     public Mesh ToMesh(string name)
     {
         var mesh = new Mesh(name)

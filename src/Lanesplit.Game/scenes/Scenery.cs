@@ -82,12 +82,18 @@ internal static class Scenery
     internal static List<RoadChunk> MakeRoad(float from, float to, float chunk)
     {
         var chunks = new List<RoadChunk>();
+        // One set of builders serves every chunk: each mesh takes a copy of what its builder holds, and the builders'
+        // room, grown on the first chunk, is used again for the next instead of being grown anew (the road is most
+        // of what the game allocates while it starts).
+        var m = new MeshBuilder();
+        var lights = new MeshBuilder();
+        var side = new Strips();
         for (float z0 = from; z0 < to; z0 += chunk)
         {
             float z1 = Math.Min(z0 + chunk, to);
-            var m = new MeshBuilder();
-            var lights = new MeshBuilder();
-            var side = new Strips(z0, z1);
+            m.Clear();
+            lights.Clear();
+            side.Reset(z0, z1);
             Surface(side, m, z0, z1);
             Rails(side, z0, z1);
             Lamps(side, z0, z1);
@@ -150,17 +156,35 @@ internal static class Scenery
     /// <summary>The roadside strips of one chunk, each with a lit and a glowing builder, picked by z.</summary>
     private sealed class Strips
     {
-        private readonly float _z0;
-        public readonly MeshBuilder[] Lit;
-        public readonly MeshBuilder[] Glow;
+        private float _z0;
+        public MeshBuilder[] Lit = Array.Empty<MeshBuilder>();
+        public MeshBuilder[] Glow = Array.Empty<MeshBuilder>();
 
-        public Strips(float z0, float z1)
+        /// <summary>Empties the strips for the chunk from <paramref name="z0"/> to <paramref name="z1"/>, keeping the
+        /// builders of the chunk before.</summary>
+        public void Reset(float z0, float z1)
         {
             _z0 = z0;
             int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / StripLength - 1e-4f));
-            Lit = new MeshBuilder[n];
-            Glow = new MeshBuilder[n];
-            for (int i = 0; i < n; i++) { Lit[i] = new MeshBuilder(); Glow[i] = new MeshBuilder(); }
+            int had = Lit.Length;
+            if (n != had)
+            {
+                Array.Resize(ref Lit, n);
+                Array.Resize(ref Glow, n);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                if (i < had)
+                {
+                    Lit[i].Clear();
+                    Glow[i].Clear();
+                }
+                else
+                {
+                    Lit[i] = new MeshBuilder();
+                    Glow[i] = new MeshBuilder();
+                }
+            }
         }
 
         public int Count => Lit.Length;

@@ -120,4 +120,50 @@ public sealed class RoadSceneryTests
         foreach (float y in stackalloc[] { 0f, 0.012f, 0.006f, -0.02f })
             Assert.Empty(GroundAt(others, y));
     }
+    /// <summary>Every mesh under <paramref name="obj"/>, depth first, with the path of names down to it.</summary>
+    private static List<(string Path, Mesh Mesh)> MeshesUnder(GameObject obj)
+    {
+        var found = new List<(string, Mesh)>();
+        var filters = new List<MeshFilter>();
+        obj.GetComponentsInChildren(filters, includeInactive: true);
+        foreach (var f in filters)
+        {
+            var path = f.GameObject.Name;
+            for (var t = f.Transform.Parent; t is not null && t != obj.Transform.Parent; t = t.Parent) path = t.GameObject.Name + "/" + path;
+            found.Add((path, f.Mesh!));
+        }
+        return found;
+    }
+
+    [Theory]
+    // Chunks of one length, and a road whose last chunk is shorter (fewer strips).
+    [InlineData(From, To, Chunk)]
+    [InlineData(-200f, 1350f, 200f)]
+    public void Each_chunk_of_the_road_is_what_that_chunk_built_alone_would_be(float from, float to, float chunk)
+    {
+        // The chunks are built one after another with the same builders: nothing of one chunk may show up in the
+        // next, and no placement carried over may move a chunk's pieces.
+        var lit = new Material("lit", new Color32(255, 255, 255));
+        var glow = new Material("glow", new Color32(255, 255, 255)) { Unlit = true };
+        var whole = Scenery.BuildRoad(new GameHost(), lit, glow, from, to, chunk);
+        int chunks = 0;
+        foreach (var part in whole.Transform.Children)
+        {
+            float z0 = float.Parse(part.GameObject.Name["Road ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var alone = Scenery.BuildRoad(new GameHost(), lit, glow, z0, Math.Min(z0 + chunk, to), chunk);
+            var expected = MeshesUnder(Assert.Single(alone.Transform.Children).GameObject);
+            var actual = MeshesUnder(part.GameObject);
+            Assert.Equal(expected.Select(m => m.Path), actual.Select(m => m.Path));
+            for (int i = 0; i < expected.Count; i++)
+            {
+                var (e, a) = (expected[i].Mesh, actual[i].Mesh);
+                Assert.Equal(e.Vertices, a.Vertices);
+                Assert.Equal(e.Normals, a.Normals);
+                Assert.Equal(e.Colors, a.Colors);
+                Assert.Equal(e.Triangles, a.Triangles);
+            }
+            chunks++;
+        }
+        Assert.Equal((int)MathF.Ceiling((to - from) / chunk), chunks);
+    }
 }
