@@ -11,6 +11,18 @@ namespace Lanesplit.Desktop.Rendering;
 /// can carry its face comes last, and a place gets a second corner only where no corner of the triangle can.</remarks>
 internal static class SharedCorners
 {
+    /// <summary>What one sharing works with, kept for the next (a scene's meshes go up one after another, and the
+    /// road's alone have some 100 000 corners: made anew each time it would all be garbage).</summary>
+    private sealed class Scratch
+    {
+        public readonly Dictionary<Vector3, int> FirstAt = new();
+        public readonly List<int> NextAt = new();
+        public readonly List<(Vector3 Normal, Color32 Color)> Carries = new();
+        public readonly List<bool> Carrying = new();
+    }
+
+    [ThreadStatic] private static Scratch? _scratch;
+
     /// <summary>The shared corners of a mesh whose every triangle has one normal and one colour at its three
     /// corners.</summary>
     /// <param name="positions">The mesh's corners' places.</param>
@@ -21,10 +33,13 @@ internal static class SharedCorners
     /// the new corners, each with the corner that carries its face last.</returns>
     public static (List<int> Source, int[] Triangles) Share(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> triangles, Func<int, (Vector3 Normal, Color32 Color)> face)
     {
-        var source = new List<int>();
-        // The new corners at each place, and the face each carries (null while it carries none yet).
-        var atPlace = new Dictionary<Vector3, List<int>>();
-        var carries = new List<(Vector3 Normal, Color32 Color)?>();
+        var s = _scratch ??= new Scratch();
+        s.FirstAt.Clear();
+        s.NextAt.Clear();
+        s.Carries.Clear();
+        s.Carrying.Clear();
+        s.FirstAt.EnsureCapacity(positions.Length);
+        var source = new List<int>(positions.Length / 2);
         var result = new int[triangles.Length - triangles.Length % 3];
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
@@ -33,45 +48,51 @@ internal static class SharedCorners
             int best = -1, bestCorner = -1, bestRank = int.MaxValue;
             for (int k = 0; k < 3; k++)
             {
-                int old = triangles[t + k];
-                int rank = 3, corner = -1;
-                if (atPlace.TryGetValue(positions[old], out var list))
+                int rank, corner = -1;
+                if (s.FirstAt.TryGetValue(positions[triangles[t + k]], out int c))
                 {
-                    foreach (int c in list)
+                    rank = 2; // the place's corners all carry other faces: a second one is needed there
+                    for (; c >= 0; c = s.NextAt[c])
                     {
-                        if (carries[c] is { } f && f == key) { rank = 0; corner = c; break; }
-                        if (carries[c] is null && rank > 1) { rank = 1; corner = c; }
+                        if (s.Carrying[c] && s.Carries[c] == key) { rank = 0; corner = c; break; }
+                        if (!s.Carrying[c] && rank > 1) { rank = 1; corner = c; }
                     }
-                    if (corner < 0) rank = 2; // the place has corners, all carrying other faces: a second one is needed
                 }
                 else rank = 1; // a new place: its first corner can carry this face
                 if (rank < bestRank) { bestRank = rank; best = k; bestCorner = corner; }
             }
             int last = triangles[t + best];
-            if (bestCorner < 0)
-            {
-                bestCorner = Add(positions[last], last);
-            }
-            carries[bestCorner] = key;
+            if (bestCorner < 0) bestCorner = Add(s, source, positions[last], last);
+            s.Carries[bestCorner] = key;
+            s.Carrying[bestCorner] = true;
             source[bestCorner] = last;
             // The winding is kept: the corners follow each other in the same turn, starting after the last.
             int first = triangles[t + (best + 1) % 3], second = triangles[t + (best + 2) % 3];
-            result[t] = Any(positions[first], first);
-            result[t + 1] = Any(positions[second], second);
+            result[t] = Any(s, source, positions[first], first);
+            result[t + 1] = Any(s, source, positions[second], second);
             result[t + 2] = bestCorner;
         }
         return (source, result);
-
-        int Add(Vector3 place, int old)
-        {
-            if (!atPlace.TryGetValue(place, out var list)) atPlace[place] = list = new List<int>(2);
-            list.Add(source.Count);
-            source.Add(old);
-            carries.Add(null);
-            return source.Count - 1;
-        }
-
-        // A corner that only lends its place: any corner there will do.
-        int Any(Vector3 place, int old) => atPlace.TryGetValue(place, out var list) ? list[0] : Add(place, old);
     }
+
+    /// <summary>A new corner at a place, after the place's others.</summary>
+    private static int Add(Scratch s, List<int> source, Vector3 place, int old)
+    {
+        int corner = source.Count;
+        source.Add(old);
+        s.NextAt.Add(-1);
+        s.Carries.Add(default);
+        s.Carrying.Add(false);
+        if (!s.FirstAt.TryGetValue(place, out int c)) s.FirstAt[place] = corner;
+        else
+        {
+            while (s.NextAt[c] >= 0) c = s.NextAt[c];
+            s.NextAt[c] = corner;
+        }
+        return corner;
+    }
+
+    /// <summary>A corner that only lends its place: any corner there will do.</summary>
+    private static int Any(Scratch s, List<int> source, Vector3 place, int old) =>
+        s.FirstAt.TryGetValue(place, out int c) ? c : Add(s, source, place, old);
 }

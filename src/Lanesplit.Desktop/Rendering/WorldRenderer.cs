@@ -476,36 +476,67 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (cached.Version == mesh.Version) return cached.Mesh;
             Raylib.UnloadMesh(cached.Mesh);
         }
-        opaque = true;
-        flat = true;
+        var m = Build(mesh, out opaque, out flat);
+        _meshes[mesh] = (m, mesh.Version, opaque, flat);
+        return m;
+    }
+
+    /// <summary>Sends a mesh's corners and triangles to the GPU (kept apart from the lookup every draw makes, which
+    /// must not pay for what this one captures).</summary>
+    [ThreadStatic] private static List<int>? _triangleScratch;
+
+    private static List<int> TriangleScratch => _triangleScratch ??= new List<int>();
+
+    private static RMesh Build(EMesh mesh, out bool opaque, out bool flat)
+    {
         int n = Math.Min(mesh.Vertices.Length, 65535);
-        var m = new RMesh { VertexCount = n, TriangleCount = 0 };
-        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
-        for (int i = 0; i < n; i++)
-        {
-            var v = mesh.Vertices[i];
-            var nn = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
-            var c = i < mesh.Colors.Length ? mesh.Colors[i] : new Color32(255, 255, 255);
-            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
-            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
-            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
-            if (c.A < 255) opaque = false;
-        }
-        int tris = 0;
-        var idx = (ushort*)Raylib.MemAlloc((uint)(mesh.Triangles.Length * sizeof(ushort)));
+        Vector3 Normal(int i) => i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
+        Color32 Colour(int i) => i < mesh.Colors.Length ? mesh.Colors[i] : new Color32(255, 255, 255);
+        // The triangles whose corners are all there (kept for the next mesh: a scene's go up one after another).
+        var triangles = TriangleScratch;
+        triangles.Clear();
         for (int i = 0; i + 2 < mesh.Triangles.Length; i += 3)
         {
             int a = mesh.Triangles[i], b = mesh.Triangles[i + 1], c = mesh.Triangles[i + 2];
             if (a >= n || b >= n || c >= n || a < 0 || b < 0 || c < 0) continue;
-            idx[tris * 3] = (ushort)a; idx[tris * 3 + 1] = (ushort)b; idx[tris * 3 + 2] = (ushort)c;
-            tris++;
-            if (flat && !(SameCorner(m, a, b) && SameCorner(m, a, c))) flat = false;
+            triangles.Add(a); triangles.Add(b); triangles.Add(c);
         }
+        opaque = true;
+        for (int i = 0; i < n; i++) opaque &= Colour(i).A == 255;
+        flat = true;
+        for (int t = 0; t < triangles.Count && flat; t += 3)
+        {
+            int a = triangles[t];
+            for (int k = 1; k < 3; k++)
+                flat &= Colour(triangles[t + k]) == Colour(a) && Normal(triangles[t + k]) == Normal(a);
+        }
+        // A flat mesh's faces share their corners (see SharedCorners); each corner the GPU gets is a copy of one
+        // of the mesh's.
+        List<int>? source = null;
+        ReadOnlySpan<int> indices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triangles);
+        if (flat)
+        {
+            (source, var shared) = SharedCorners.Share(mesh.Vertices.AsSpan(0, n), indices, i => (Normal(i), Colour(i)));
+            indices = shared;
+        }
+        int count = source?.Count ?? n;
+        var m = new RMesh { VertexCount = count, TriangleCount = indices.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(count * 4));
+        for (int i = 0; i < count; i++)
+        {
+            int o = source?[i] ?? i;
+            var v = mesh.Vertices[o];
+            var nn = Normal(o);
+            var c = Colour(o);
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+            m.Colors[i * 4] = c.R; m.Colors[i * 4 + 1] = c.G; m.Colors[i * 4 + 2] = c.B; m.Colors[i * 4 + 3] = c.A;
+        }
+        var idx = (ushort*)Raylib.MemAlloc((uint)(Math.Max(1, indices.Length) * sizeof(ushort)));
+        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         m.Indices = idx;
-        m.TriangleCount = tris;
-        if (flat) ShareCorners(ref m);
         Raylib.UploadMesh(ref m, false);
         // The GPU has its own copy of the corners; drawing reads only that (the indices stay: raylib draws a mesh
         // with indices by them, and they are a small share). A changed mesh is built again from the engine's.
@@ -515,46 +546,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m.Vertices = null;
         m.Normals = null;
         m.Colors = null;
-        _meshes[mesh] = (m, mesh.Version, opaque, flat);
         return m;
     }
-
-    /// <summary>Rebuilds a flat mesh's corners so its faces share them (see <see cref="SharedCorners"/>).</summary>
-    private static void ShareCorners(ref RMesh m)
-    {
-        int n = m.VertexCount;
-        var positions = new Vector3[n];
-        for (int i = 0; i < n; i++) positions[i] = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
-        var triangles = new int[m.TriangleCount * 3];
-        for (int i = 0; i < triangles.Length; i++) triangles[i] = m.Indices[i];
-        var normals = m.Normals;
-        var colors = m.Colors;
-        var (source, shared) = SharedCorners.Share(positions, triangles, i =>
-            (new Vector3(normals[i * 3], normals[i * 3 + 1], normals[i * 3 + 2]), new Color32(colors[i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3])));
-        int k = source.Count;
-        var v = (float*)Raylib.MemAlloc((uint)(k * 3 * sizeof(float)));
-        var nn = (float*)Raylib.MemAlloc((uint)(k * 3 * sizeof(float)));
-        var c = (byte*)Raylib.MemAlloc((uint)(k * 4));
-        for (int i = 0; i < k; i++)
-        {
-            int o = source[i];
-            for (int j = 0; j < 3; j++) { v[i * 3 + j] = m.Vertices[o * 3 + j]; nn[i * 3 + j] = normals[o * 3 + j]; }
-            for (int j = 0; j < 4; j++) c[i * 4 + j] = colors[o * 4 + j];
-        }
-        for (int i = 0; i < shared.Length; i++) m.Indices[i] = (ushort)shared[i];
-        Raylib.MemFree(m.Vertices);
-        Raylib.MemFree(m.Normals);
-        Raylib.MemFree(m.Colors);
-        m.Vertices = v;
-        m.Normals = nn;
-        m.Colors = c;
-        m.VertexCount = k;
-    }
-
-    /// <summary>Whether two corners have the same colour and normal, to the bit.</summary>
-    private static bool SameCorner(in RMesh m, int a, int b) =>
-        *(uint*)(m.Colors + a * 4) == *(uint*)(m.Colors + b * 4)
-        && m.Normals[a * 3] == m.Normals[b * 3] && m.Normals[a * 3 + 1] == m.Normals[b * 3 + 1] && m.Normals[a * 3 + 2] == m.Normals[b * 3 + 2];
 
     // rlgl's names for the two faces.
     private const int CullFront = 0, CullBack = 1;
