@@ -17,16 +17,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque, bool Flat)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ECamera> _cameras = new();
     private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
-    private readonly WorldProgram _hazed, _plain;
+    private readonly WorldProgram _hazed, _plain, _hazedFlat, _plainFlat;
+    private readonly WorldProgram[] _programs;
     private Shader _skyShader;
 
     public WorldRenderer()
     {
-        _hazed = new WorldProgram(WorldShader.Fragment);
-        _plain = new WorldProgram(WorldShader.PlainFragment);
+        _hazed = new WorldProgram(WorldShader.Vertex, WorldShader.Fragment);
+        _plain = new WorldProgram(WorldShader.Vertex, WorldShader.PlainFragment);
+        _hazedFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.Fragment));
+        _plainFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.PlainFragment));
+        _programs = [_hazed, _plain, _hazedFlat, _plainFlat];
         _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.PlainFragment);
     }
 
@@ -40,9 +44,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Matrix4x4 SentModel;
         public bool TintSent, ModelSent;
 
-        public WorldProgram(string fragment)
+        public WorldProgram(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             View = Raylib.GetShaderLocation(Shader, "viewPos");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
@@ -230,8 +234,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
-        _hazed.SetView(Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
-        _plain.SetView(Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
+        foreach (var program in _programs) program.SetView(Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
         // Nearer than the haze's start the haze adds nothing (the hazed shader gives each pixel its own colour
         // there), so a mesh wholly that near is drawn with the shader that does not work it out. Half a unit short of
         // the start, for the rounding of the distance carried to the pixels.
@@ -380,12 +383,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world, bool hazed)
     {
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0) return;
-        var gpu = Upload(mesh, out bool opaque);
+        var gpu = Upload(mesh, out bool opaque, out bool flat);
         if (gpu.TriangleCount == 0) return;
         var tint = material?.Color ?? new Color32(255, 255, 255);
         // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
         Blend(!opaque || tint.A < 255);
-        var program = hazed ? _hazed : _plain;
+        var program = flat ? (hazed ? _hazedFlat : _plainFlat) : (hazed ? _hazed : _plain);
         if (!ReferenceEquals(program, _bound))
         {
             Rlgl.EnableShader(program.Shader.Id);
@@ -460,17 +463,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _blending = on;
     }
 
-    private RMesh Upload(EMesh mesh) => Upload(mesh, out _);
+    private RMesh Upload(EMesh mesh) => Upload(mesh, out _, out _);
 
-    private RMesh Upload(EMesh mesh, out bool opaque)
+    /// <param name="flat">Whether every triangle is one colour at its three corners and faces one way (the same
+    /// normal at each), so its light is the same at them too and it can be drawn with a flat program.</param>
+    private RMesh Upload(EMesh mesh, out bool opaque, out bool flat)
     {
         if (_meshes.TryGetValue(mesh, out var cached))
         {
             opaque = cached.Opaque;
+            flat = cached.Flat;
             if (cached.Version == mesh.Version) return cached.Mesh;
             Raylib.UnloadMesh(cached.Mesh);
         }
         opaque = true;
+        flat = true;
         int n = Math.Min(mesh.Vertices.Length, 65535);
         var m = new RMesh { VertexCount = n, TriangleCount = 0 };
         m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -494,9 +501,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (a >= n || b >= n || c >= n || a < 0 || b < 0 || c < 0) continue;
             idx[tris * 3] = (ushort)a; idx[tris * 3 + 1] = (ushort)b; idx[tris * 3 + 2] = (ushort)c;
             tris++;
+            if (flat && !(SameCorner(m, a, b) && SameCorner(m, a, c))) flat = false;
         }
         m.Indices = idx;
         m.TriangleCount = tris;
+        if (flat) ShareCorners(ref m);
         Raylib.UploadMesh(ref m, false);
         // The GPU has its own copy of the corners; drawing reads only that (the indices stay: raylib draws a mesh
         // with indices by them, and they are a small share). A changed mesh is built again from the engine's.
@@ -506,9 +515,46 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m.Vertices = null;
         m.Normals = null;
         m.Colors = null;
-        _meshes[mesh] = (m, mesh.Version, opaque);
+        _meshes[mesh] = (m, mesh.Version, opaque, flat);
         return m;
     }
+
+    /// <summary>Rebuilds a flat mesh's corners so its faces share them (see <see cref="SharedCorners"/>).</summary>
+    private static void ShareCorners(ref RMesh m)
+    {
+        int n = m.VertexCount;
+        var positions = new Vector3[n];
+        for (int i = 0; i < n; i++) positions[i] = new Vector3(m.Vertices[i * 3], m.Vertices[i * 3 + 1], m.Vertices[i * 3 + 2]);
+        var triangles = new int[m.TriangleCount * 3];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = m.Indices[i];
+        var normals = m.Normals;
+        var colors = m.Colors;
+        var (source, shared) = SharedCorners.Share(positions, triangles, i =>
+            (new Vector3(normals[i * 3], normals[i * 3 + 1], normals[i * 3 + 2]), new Color32(colors[i * 4], colors[i * 4 + 1], colors[i * 4 + 2], colors[i * 4 + 3])));
+        int k = source.Count;
+        var v = (float*)Raylib.MemAlloc((uint)(k * 3 * sizeof(float)));
+        var nn = (float*)Raylib.MemAlloc((uint)(k * 3 * sizeof(float)));
+        var c = (byte*)Raylib.MemAlloc((uint)(k * 4));
+        for (int i = 0; i < k; i++)
+        {
+            int o = source[i];
+            for (int j = 0; j < 3; j++) { v[i * 3 + j] = m.Vertices[o * 3 + j]; nn[i * 3 + j] = normals[o * 3 + j]; }
+            for (int j = 0; j < 4; j++) c[i * 4 + j] = colors[o * 4 + j];
+        }
+        for (int i = 0; i < shared.Length; i++) m.Indices[i] = (ushort)shared[i];
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = v;
+        m.Normals = nn;
+        m.Colors = c;
+        m.VertexCount = k;
+    }
+
+    /// <summary>Whether two corners have the same colour and normal, to the bit.</summary>
+    private static bool SameCorner(in RMesh m, int a, int b) =>
+        *(uint*)(m.Colors + a * 4) == *(uint*)(m.Colors + b * 4)
+        && m.Normals[a * 3] == m.Normals[b * 3] && m.Normals[a * 3 + 1] == m.Normals[b * 3 + 1] && m.Normals[a * 3 + 2] == m.Normals[b * 3 + 2];
 
     // rlgl's names for the two faces.
     private const int CullFront = 0, CullBack = 1;
@@ -522,10 +568,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (m, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (m, _, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
-        Raylib.UnloadShader(_hazed.Shader);
-        Raylib.UnloadShader(_plain.Shader);
+        foreach (var program in _programs) Raylib.UnloadShader(program.Shader);
         Raylib.UnloadShader(_skyShader);
     }
 }

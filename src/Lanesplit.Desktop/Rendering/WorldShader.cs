@@ -70,6 +70,11 @@ internal static class WorldShader
         }
         """;
 
+    /// <summary>A shader for meshes whose every face is one colour at all its corners (the flat-shaded models): the
+    /// corners' colour is handed to the pixels as it is instead of being blended across the face, which gives each
+    /// pixel the same colour with less work per face and per pixel.</summary>
+    public static string Flat(string shader) => shader.Replace("out vec4 fragColor;", "flat out vec4 fragColor;").Replace("in vec4 fragColor;", "flat in vec4 fragColor;");
+
     /// <summary>The colour as it comes: for meshes wholly nearer than the haze's start, where the haze adds nothing, and
     /// for the sky's gradient.</summary>
     public const string PlainFragment = """
