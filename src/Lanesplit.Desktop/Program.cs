@@ -175,9 +175,11 @@ internal static partial class Program
     [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     private static RunParts Build(Options options, string dataDir, bool window, LogFile logFile)
     {
-        // The game scene's road is made on a worker of its own meanwhile: beside this build when the game scene comes
-        // first, else ahead of the switch from the consent screen to it. The player's game is the same either way.
-        if (window) RiderSceneBuilder.MakeRoadAhead();
+        // The game scene's road is made on a worker of its own: beside this build when the game scene comes first; else
+        // once this build is done (so as not to slow it and the window opening), ahead of the switch from the consent
+        // screen to the game scene. The player's game is the same either way.
+        string first = options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene;
+        if (window && first == GameScenes.Game) RiderSceneBuilder.MakeRoadAhead();
         var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
@@ -214,7 +216,8 @@ internal static partial class Program
             return new RunParts { Store = store, Host = host, Stats = new RunStats(), Exit = 2, Ads = ads };
         }
         // The benchmark rides in the game scene unless told otherwise.
-        host.Scenes.LoadNow(options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene);
+        host.Scenes.LoadNow(first);
+        if (window && first != GameScenes.Game) RiderSceneBuilder.MakeRoadAhead();
 
         var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
         if (options.Cars is int cars)

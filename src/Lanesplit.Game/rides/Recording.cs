@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using Lanesplit.Engine;
 
@@ -124,7 +123,7 @@ public sealed class Recording
             WriteBlock(w, Frames);
             WriteBlock(w, TraceBytes(Trace));
         }
-        ms.Write(SHA256.HashData(ms.GetBuffer().AsSpan(0, (int)ms.Length)));
+        ms.Write(Sha256.HashData(ms.GetBuffer().AsSpan(0, (int)ms.Length)));
         return ms.ToArray();
     }
 
@@ -136,7 +135,7 @@ public sealed class Recording
         if (bytes.Length < Magic.Length + 2 + HashBytes || !bytes[..Magic.Length].SequenceEqual(Magic))
             throw new RecordingException("the file is not a Lanesplit recording");
         var body = bytes[..^HashBytes];
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(bytes[^HashBytes..]))
+        if (!Sha256.HashData(body).AsSpan().SequenceEqual(bytes[^HashBytes..]))
             throw new RecordingException("the recording is damaged or was edited (its checksum does not match)");
         try
         {
