@@ -31,6 +31,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _hazedFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.Fragment));
         _plainFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.PlainFragment));
         _programs = [_hazed, _plain, _hazedFlat, _plainFlat];
+        // The first scene's meshes go up in one frame: the code that makes them ready is compiled meanwhile, on the
+        // side, so that frame does not wait for it.
+        Task.Run(WarmUp);
         _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.PlainFragment);
     }
 
@@ -140,9 +143,48 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var roots = scene.RootObjects;
             for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_filters, includeInactive: true);
             foreach (var f in _filters)
-                if (f.Mesh is { } mesh && mesh.Vertices.Length > 0 && mesh.Triangles.Length > 0) Upload(mesh);
+                if (f.Mesh is { } mesh && mesh.Vertices.Length > 0 && mesh.Triangles.Length > 0 && !IsCurrent(mesh) && _pendingSet.Add(mesh))
+                    _pending.Add(mesh);
         }
+        if (_pending.Count == 0) return;
+        SendPending();
+        _pending.Clear();
+        _pendingSet.Clear();
     }
+
+    /// <summary>Sends the new scenes' meshes to the GPU.</summary>
+    /// <remarks>Working out a mesh's corners (and which of its faces can share them) is plain arithmetic: the meshes
+    /// are made ready side by side, and only sending them is left to this thread. (Apart from the check every frame
+    /// makes, which must not pay for what this captures.)</remarks>
+    private void SendPending()
+    {
+        var ready = new Prepared[_pending.Count];
+        var pending = _pending;
+        Parallel.For(0, ready.Length, i => ready[i] = Prepare(pending[i]));
+        for (int i = 0; i < ready.Length; i++) Keep(_pending[i], ready[i]);
+    }
+
+    private readonly List<EMesh> _pending = new();
+    private readonly HashSet<EMesh> _pendingSet = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Makes a small box ready (and lets it go), so the code that makes meshes ready is compiled.</summary>
+    private static void WarmUp()
+    {
+        var box = new EMesh("warm-up")
+        {
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0), new(0, 0, 1), new(1, 0, 1)],
+            Normals = [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitY],
+            Colors = [new(1, 2, 3), new(1, 2, 3), new(1, 2, 3), new(1, 2, 3), new(4, 5, 6), new(4, 5, 6)],
+            Triangles = [0, 1, 2, 0, 2, 3, 0, 4, 5, 0, 5, 1],
+        };
+        var ready = Prepare(box).Mesh;
+        Raylib.MemFree(ready.Vertices);
+        Raylib.MemFree(ready.Normals);
+        Raylib.MemFree(ready.Colors);
+        Raylib.MemFree(ready.Indices);
+    }
+
+    private bool IsCurrent(EMesh mesh) => _meshes.TryGetValue(mesh, out var cached) && cached.Version == mesh.Version;
 
     private static Color Horizon(ECamera cam) => ToColor(cam.FogEnd > cam.FogStart ? cam.FogColor : cam.BackgroundColor);
 
@@ -474,20 +516,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
             opaque = cached.Opaque;
             flat = cached.Flat;
             if (cached.Version == mesh.Version) return cached.Mesh;
-            Raylib.UnloadMesh(cached.Mesh);
         }
-        var m = Build(mesh, out opaque, out flat);
-        _meshes[mesh] = (m, mesh.Version, opaque, flat);
+        var ready = Prepare(mesh);
+        opaque = ready.Opaque;
+        flat = ready.Flat;
+        return Keep(mesh, ready);
+    }
+
+    /// <summary>A mesh made ready for the GPU: raylib's copy of its corners and triangles, not yet sent.</summary>
+    private readonly record struct Prepared(RMesh Mesh, bool Opaque, bool Flat);
+
+    /// <summary>Sends a mesh made ready to the GPU in place of what it had of that mesh, and lets go of the CPU copy.</summary>
+    private RMesh Keep(EMesh mesh, Prepared ready)
+    {
+        if (_meshes.TryGetValue(mesh, out var old)) Raylib.UnloadMesh(old.Mesh);
+        var m = ready.Mesh;
+        Raylib.UploadMesh(ref m, false);
+        // The GPU has its own copy of the corners; drawing reads only that (the indices stay: raylib draws a mesh
+        // with indices by them, and they are a small share). A changed mesh is built again from the engine's.
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.Colors = null;
+        _meshes[mesh] = (m, mesh.Version, ready.Opaque, ready.Flat);
         return m;
     }
 
-    /// <summary>Sends a mesh's corners and triangles to the GPU (kept apart from the lookup every draw makes, which
-    /// must not pay for what this one captures).</summary>
     [ThreadStatic] private static List<int>? _triangleScratch;
 
     private static List<int> TriangleScratch => _triangleScratch ??= new List<int>();
 
-    private static RMesh Build(EMesh mesh, out bool opaque, out bool flat)
+    /// <summary>Raylib's copy of a mesh's corners and triangles (no GL: any thread may make one). Kept apart from the
+    /// lookup every draw makes, which must not pay for what this captures.</summary>
+    private static Prepared Prepare(EMesh mesh)
     {
         int n = Math.Min(mesh.Vertices.Length, 65535);
         Vector3 Normal(int i) => i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
@@ -501,9 +564,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (a >= n || b >= n || c >= n || a < 0 || b < 0 || c < 0) continue;
             triangles.Add(a); triangles.Add(b); triangles.Add(c);
         }
-        opaque = true;
+        bool opaque = true;
         for (int i = 0; i < n; i++) opaque &= Colour(i).A == 255;
-        flat = true;
+        bool flat = true;
         for (int t = 0; t < triangles.Count && flat; t += 3)
         {
             int a = triangles[t];
@@ -537,16 +600,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var idx = (ushort*)Raylib.MemAlloc((uint)(Math.Max(1, indices.Length) * sizeof(ushort)));
         for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         m.Indices = idx;
-        Raylib.UploadMesh(ref m, false);
-        // The GPU has its own copy of the corners; drawing reads only that (the indices stay: raylib draws a mesh
-        // with indices by them, and they are a small share). A changed mesh is built again from the engine's.
-        Raylib.MemFree(m.Vertices);
-        Raylib.MemFree(m.Normals);
-        Raylib.MemFree(m.Colors);
-        m.Vertices = null;
-        m.Normals = null;
-        m.Colors = null;
-        return m;
+        return new Prepared(m, opaque, flat);
     }
 
     // rlgl's names for the two faces.
