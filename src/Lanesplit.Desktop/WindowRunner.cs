@@ -149,7 +149,13 @@ internal sealed class WindowRunner : IDisposable
                 if (f % 10 == 0) WatchPads(f == 0 ? 0.0 : 10.0 * Raylib.GetFrameTime());
                 // Once the first pictures are up (the title screen, or the ride's first frames), the rest of the game's
                 // code is compiled behind them, before the ride calls it.
-                if (f == 2) RideWarmup.Start(s_gameAssemblies);
+                if (f == 2)
+                {
+                    RideWarmup.Start(s_gameAssemblies);
+                    // The ride's renderer is made at the switch into it, and its first frame sends the whole scene
+                    // up: the code that makes the meshes ready is compiled before then.
+                    Task.Run(Rendering.WorldRenderer.WarmUp);
+                }
                 if (_playback is not null)
                 {
                     if (!ReplayFrame(_playback)) break;

@@ -20,17 +20,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque, bool Flat)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ECamera> _cameras = new();
     private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
-    private readonly WorldProgram _hazed, _plain, _hazedFlat, _plainFlat;
-    private readonly WorldProgram[] _programs;
+    private readonly WorldProgram _hazedFlat, _plainFlat;
+    // For meshes whose faces blend their corners' colours: made when the first such mesh is drawn (the game's own
+    // are all flat, and each program made is a compile the first frame would wait for).
+    private WorldProgram? _hazed, _plain;
+    private readonly List<WorldProgram> _programs;
+    private (Vector3 Eye, Color32 Fog, float Start, float End) _viewValues;
     private Shader _skyShader;
 
     public WorldRenderer()
     {
-        _hazed = new WorldProgram(WorldShader.Vertex, WorldShader.Fragment);
-        _plain = new WorldProgram(WorldShader.Vertex, WorldShader.PlainFragment);
         _hazedFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.Fragment));
         _plainFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.PlainFragment));
-        _programs = [_hazed, _plain, _hazedFlat, _plainFlat];
+        _programs = [_hazedFlat, _plainFlat];
         // The first scene's meshes go up in one frame: the code that makes them ready is compiled meanwhile, on the
         // side, so that frame does not wait for it.
         Task.Run(WarmUp);
@@ -168,7 +170,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly HashSet<EMesh> _pendingSet = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Makes a small box ready (and lets it go), so the code that makes meshes ready is compiled.</summary>
-    private static void WarmUp()
+    internal static void WarmUp()
     {
         var box = new EMesh("warm-up")
         {
@@ -276,7 +278,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
-        foreach (var program in _programs) program.SetView(Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
+        _viewValues = (Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
+        foreach (var program in _programs) program.SetView(_viewValues.Eye, _viewValues.Fog, _viewValues.Start, _viewValues.End);
         // Nearer than the haze's start the haze adds nothing (the hazed shader gives each pixel its own colour
         // there), so a mesh wholly that near is drawn with the shader that does not work it out. Half a unit short of
         // the start, for the rounding of the distance carried to the pixels.
@@ -430,7 +433,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tint = material?.Color ?? new Color32(255, 255, 255);
         // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
         Blend(!opaque || tint.A < 255);
-        var program = flat ? (hazed ? _hazedFlat : _plainFlat) : (hazed ? _hazed : _plain);
+        var program = flat ? (hazed ? _hazedFlat : _plainFlat)
+            : hazed ? _hazed ??= Blended(WorldShader.Fragment) : _plain ??= Blended(WorldShader.PlainFragment);
         if (!ReferenceEquals(program, _bound))
         {
             Rlgl.EnableShader(program.Shader.Id);
@@ -471,6 +475,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.EnableVertexArray(gpu.VaoId);
         Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+    }
+
+    /// <summary>A program for meshes whose corners' colours blend across a face, given the view's values.</summary>
+    private WorldProgram Blended(string fragment)
+    {
+        var program = new WorldProgram(WorldShader.Vertex, fragment);
+        program.SetView(_viewValues.Eye, _viewValues.Fog, _viewValues.Start, _viewValues.End);
+        _programs.Add(program);
+        // Making it bound it: the next mesh binds its own.
+        _bound = null;
+        return program;
     }
 
     /// <summary>Starts a view's mesh drawing: the camera's matrices as the 3D mode set them.</summary>
