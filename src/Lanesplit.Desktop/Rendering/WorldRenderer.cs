@@ -33,9 +33,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _hazedFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.Fragment));
         _plainFlat = new WorldProgram(WorldShader.Flat(WorldShader.Vertex), WorldShader.Flat(WorldShader.PlainFragment));
         _programs = [_hazedFlat, _plainFlat];
-        // The first scene's meshes go up in one frame: the code that makes them ready is compiled meanwhile, on the
-        // side, so that frame does not wait for it.
-        Task.Run(WarmUp);
         _skyShader = Raylib.LoadShaderFromMemory(WorldShader.SkyVertex, WorldShader.PlainFragment);
     }
 
@@ -519,8 +516,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else Rlgl.DisableColorBlend();
         _blending = on;
     }
-
-    private RMesh Upload(EMesh mesh) => Upload(mesh, out _, out _);
 
     /// <param name="flat">Whether every triangle is one colour at its three corners and faces one way (the same
     /// normal at each), so its light is the same at them too and it can be drawn with a flat program.</param>
