@@ -362,13 +362,16 @@ internal sealed class WindowRunner : IDisposable
         _cameraScratch.Clear();
     }
 
+    /// <summary>The window's colour where no view draws (the bars beside a cropped view).</summary>
+    private static readonly Color Backdrop = new(18, 24, 38, 255);
+
     private void Render(GameHost host)
     {
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(18, 24, 38, 255));
+        Raylib.ClearBackground(Backdrop);
         EnsureWorldRenderer(host);
-        _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
+        _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale(), Backdrop);
         _overlay?.Draw(host, PixelScale());
         _ui?.Draw(host, PixelScale());
         if (Lanesplit.Gameplay.PageManager.m_page_enum == Lanesplit.Gameplay.Page_E.StartPage && _ui is not null)

@@ -80,7 +80,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <param name="screenW">Window width in the window's own units (what 2D drawing uses).</param>
     /// <param name="screenH">Window height in the window's own units.</param>
     /// <param name="pixelScale">Pixels per window unit (above 1 on high-density screens), so the view is drawn sharp.</param>
-    public void Draw(GameHost host, int screenW, int screenH, float pixelScale)
+    /// <param name="backdrop">The colour the window was cleared to, which the bars beside a cropped view keep.</param>
+    public void Draw(GameHost host, int screenW, int screenH, float pixelScale, Color backdrop)
     {
         PreloadNewScenes(host);
         CollectCameras(host);
@@ -112,18 +113,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 DrawCamera(host, cam, null, null);
                 continue;
             }
-            first = false;
             // A view of part of the window is drawn straight into its part too: the drawing is clipped to it and the
             // projection made for its shape, so no picture of the view is made and then copied.
             int left = (int)MathF.Round(x), top = (int)MathF.Round(screenH - y - h);
             int width = (int)MathF.Round(w), height = (int)MathF.Round(h);
-            Raylib.BeginScissorMode(left, top, width, height);
-            // The clear keeps to the clipped part, and clears its depth too, without which what another view left
-            // there would hide this one's world.
-            Raylib.ClearBackground(Horizon(cam));
+            if (first)
+            {
+                // The first view clears the whole window, and the bars beside it are painted back: a clear of part of
+                // the window is drawn as a rectangle over all of that part (colour and depth), where a whole clear
+                // costs next to nothing and the bars are a thin strip.
+                Raylib.ClearBackground(Horizon(cam));
+                PaintAround(left, top, width, height, screenW, screenH, backdrop);
+                Raylib.BeginScissorMode(left, top, width, height);
+            }
+            else
+            {
+                Raylib.BeginScissorMode(left, top, width, height);
+                // The clear keeps to the clipped part, and clears its depth too, without which what another view left
+                // there would hide this one's world.
+                Raylib.ClearBackground(Horizon(cam));
+            }
+            first = false;
             DrawCamera(host, cam, ((int)MathF.Round(x * pixelScale), (int)MathF.Round(y * pixelScale), pw, ph), (left, top, width, height));
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>Fills the window outside a rectangle (window units, top-left origin) with one colour.</summary>
+    private static void PaintAround(int left, int top, int width, int height, int screenW, int screenH, Color colour)
+    {
+        int bottom = Math.Min(screenH, top + height), right = Math.Min(screenW, left + width);
+        top = Math.Max(0, top);
+        left = Math.Max(0, left);
+        if (top > 0) Raylib.DrawRectangle(0, 0, screenW, top, colour);
+        if (bottom < screenH) Raylib.DrawRectangle(0, bottom, screenW, screenH - bottom, colour);
+        if (left > 0) Raylib.DrawRectangle(0, top, left, bottom - top, colour);
+        if (right < screenW) Raylib.DrawRectangle(right, top, screenW - right, bottom - top, colour);
+        // Drawn now, before the view's clipping and 3D mode begin.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private readonly HashSet<Scene> _preloaded = new(ReferenceEqualityComparer.Instance);
