@@ -76,6 +76,8 @@ internal static partial class Program
         bool window = !options.Headless;
         // A player's window starts from the methods its last launch compiled; headless runs compile as they go.
         if (window) JitWarmup.Start(dataDir);
+        // The collector waits until the first pictures are up.
+        if (window) StartupCollections.Hold();
         // The engine's log goes to its file in the data folder, and to standard error only when asked for.
         using var logFile = new LogFile(dataDir) { Echo = options.Verbose };
         RunParts game;

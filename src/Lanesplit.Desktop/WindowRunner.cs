@@ -151,6 +151,7 @@ internal sealed class WindowRunner : IDisposable
                 // code is compiled behind them, before the ride calls it.
                 if (f == 2)
                 {
+                    StartupCollections.Release();
                     RideWarmup.Start(s_gameAssemblies);
                     // The ride's renderer is made at the switch into it, and its first frame sends the whole scene
                     // up: the code that makes the meshes ready is compiled before then.
