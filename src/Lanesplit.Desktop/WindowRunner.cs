@@ -74,14 +74,15 @@ internal sealed class WindowRunner : IDisposable
         if (playback is not null) prefs = prefs with { Width = playback.Recording.StartScreenWidth, Height = playback.Recording.StartScreenHeight };
         // Vsync follows the options, which the display options put in force before the first frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // The art is decoded on worker threads while the window opens, and the consent screen's list of it read.
-        var preload = Rendering.AtlasPreload.StartForGame();
+        // The art is decoded on worker threads while the window opens (even finding its files is left to one), and the
+        // consent screen's list of it read.
+        var preload = Task.Run(Rendering.AtlasPreload.StartForGame);
         var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
         // The sound card needs no window: it is opened meanwhile too (its messages go to the log routed above).
         var audio = Task.Run(() => new DesktopAudio());
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
-        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, audio, Raylib.IsWindowReady());
+        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload.GetAwaiter().GetResult()), ownAssets, audio, Raylib.IsWindowReady());
     }
 
     public int Run()
@@ -362,6 +363,40 @@ internal sealed class WindowRunner : IDisposable
         _cameraScratch.Clear();
     }
 
+    /// <summary>Whether this frame's picture is the first since the launch or since a scene was loaded.</summary>
+    private bool FirstOfScene(GameHost host) => _lastShown == 0 || host.Scenes.LoadCount != _loadsAtLastShown;
+
+    /// <summary>Whether every enabled world view lies wholly under the engine UI's opaque pictures (the part of the
+    /// window each is drawn into, as the world's renderer rounds it); false when there is none.</summary>
+    private bool WorldHidden(GameHost host)
+    {
+        if (_ui is null) return false;
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        float pixelScale = PixelScale();
+        bool any = false, hidden = true;
+        _cameraScratch.Clear();
+        host.Objects.FindObjectsOfType(_cameraScratch);
+        foreach (var cam in _cameraScratch)
+        {
+            if (!cam.Enabled || cam.IsOverlay) continue;
+            var r = cam.Rect;
+            float x = Math.Clamp(r.X, 0f, 1f) * screenW, y = Math.Clamp(r.Y, 0f, 1f) * screenH;
+            float w = Math.Clamp(r.Width, 0f, 1f) * screenW, h = Math.Clamp(r.Height, 0f, 1f) * screenH;
+            if (MathF.Round(w * pixelScale) <= 0 || MathF.Round(h * pixelScale) <= 0) continue;
+            any = true;
+            var part = new Rectangle(MathF.Round(x), MathF.Round(screenH - y - h), MathF.Round(w), MathF.Round(h));
+            // A view that fills the window is drawn into all of it.
+            if (x < 0.5f && y < 0.5f && MathF.Abs(w - screenW) < 0.5f && MathF.Abs(h - screenH) < 0.5f) part = new Rectangle(0, 0, screenW, screenH);
+            if (!_ui.Hides(host, pixelScale, part))
+            {
+                hidden = false;
+                break;
+            }
+        }
+        _cameraScratch.Clear();
+        return any && hidden;
+    }
+
     /// <summary>The window's colour where no view draws (the bars beside a cropped view).</summary>
     private static readonly Color Backdrop = new(18, 24, 38, 255);
 
@@ -370,8 +405,13 @@ internal sealed class WindowRunner : IDisposable
         long start = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Backdrop);
-        EnsureWorldRenderer(host);
-        _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale(), Backdrop);
+        // A scene's first picture (the launch's, or the first after a switch) is up that much sooner without a world
+        // that a picture over all of its view hides anyway (the title's): it is drawn from the next frame on, as always.
+        if (!FirstOfScene(host) || !WorldHidden(host))
+        {
+            EnsureWorldRenderer(host);
+            _world?.Draw(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale(), Backdrop);
+        }
         _overlay?.Draw(host, PixelScale());
         _ui?.Draw(host, PixelScale());
         if (Lanesplit.Gameplay.PageManager.m_page_enum == Lanesplit.Gameplay.Page_E.StartPage && _ui is not null)

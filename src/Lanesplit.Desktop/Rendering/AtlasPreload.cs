@@ -30,7 +30,7 @@ internal sealed class AtlasPreload
             {
                 var atlas = AtlasLayout.ReadAtlas(assets, full);
                 var layout = atlas is null ? (AtlasLayout?)null : AtlasLayout.Of(atlas);
-                return Decode(full, layout, atlas is not null && layout is { Mipmaps: false } ? AtlasPacking.For(atlas) : null);
+                return Decode(full, layout, atlas is not null && layout is { Mipmaps: false } ? AtlasPacking.For(atlas) : null, atlas);
             });
         }
         return preload;
@@ -97,9 +97,14 @@ internal sealed class AtlasPreload
         }
     }
 
+    private static IEnumerable<PixelRect> ElementRects(Atlas atlas)
+    {
+        foreach (var e in atlas.Elements) yield return e.Source;
+    }
+
     // raylib's decoder needs no window or GL context, so it runs here; its messages go to the log, which takes
     // lines from any thread.
-    private static unsafe MipChain? Decode(string path, AtlasLayout? layout, AtlasPacking? packing)
+    private static unsafe MipChain? Decode(string path, AtlasLayout? layout, AtlasPacking? packing, Atlas? atlas = null)
     {
         byte[] bytes;
         try
@@ -120,10 +125,15 @@ internal sealed class AtlasPreload
             // Only the part the atlas's elements use goes up (a description that does not fit the picture is not
             // trusted: the whole picture goes up then).
             bool fits = layout is { } l && l.Width <= image.Width && l.Height <= image.Height;
-            // Full-screen pictures packed anew take less room still; the packing was made from the same description.
-            if (fits && packing is not null) return MipChain.Pack(pixels, image.Width, image.Height, packing);
+            // Which pictures hide what is under them is worked out here, while the pixels are at hand.
+            var opaque = atlas is null ? null : OpaqueParts.Find(pixels, image.Width, image.Height, ElementRects(atlas));
             var part = fits ? layout!.Value : AtlasLayout.Whole(image.Width, image.Height);
-            return MipChain.Build(pixels, part.Width, part.Height, image.Width, part.Mipmaps);
+            // Full-screen pictures packed anew take less room still; the packing was made from the same description.
+            var chain = fits && packing is not null
+                ? MipChain.Pack(pixels, image.Width, image.Height, packing)
+                : MipChain.Build(pixels, part.Width, part.Height, image.Width, part.Mipmaps);
+            chain.Opaque = opaque;
+            return chain;
         }
         finally
         {
@@ -217,6 +227,9 @@ internal sealed unsafe class MipChain : IDisposable
 
     /// <summary>How the atlas's pictures were packed anew into this one; null when it is (part of) the atlas picture as it is.</summary>
     public AtlasPacking? Packing { get; }
+
+    /// <summary>Which of the atlas's pictures are opaque (by their places in the atlas picture); null when not known.</summary>
+    public OpaqueParts? Opaque { get; set; }
 
     /// <summary>The pictures of an RGBA atlas picture <paramref name="width"/> × <paramref name="height"/> packed anew,
     /// without mipmaps.</summary>

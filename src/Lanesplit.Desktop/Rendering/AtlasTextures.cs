@@ -25,7 +25,7 @@ internal sealed class AtlasTextures : IDisposable
     public bool UploadOneAhead()
     {
         if (_preload is null || !_preload.TryTakeDecoded(out var path, out var chain)) return false;
-        using (chain) _atlases[path] = new Placed(Upload(chain), chain.Packing);
+        using (chain) _atlases[path] = new Placed(Upload(chain), chain.Packing, chain.Opaque);
         return true;
     }
 
@@ -64,11 +64,13 @@ internal sealed class AtlasTextures : IDisposable
         }
         Texture2D tex = default;
         AtlasPacking? packing = null;
+        OpaqueParts? opaque = null;
         if (source is FolderAssetSource && _preload is not null && _preload.TryTake(key, out var chain))
         {
             // The GPU keeps its own copy; the chain's memory goes back at once.
             using (chain) tex = Upload(chain);
             packing = chain.Packing;
+            opaque = chain.Opaque;
         }
         else if (source.Exists(atlas.ImagePath))
         {
@@ -84,7 +86,7 @@ internal sealed class AtlasTextures : IDisposable
             }
             Raylib.UnloadImage(image);
         }
-        found = new Placed(tex, packing);
+        found = new Placed(tex, packing, opaque);
         _atlases[key] = found;
         return found;
     }
@@ -133,8 +135,14 @@ internal sealed class AtlasTextures : IDisposable
         return tex;
     }
 
-    /// <summary>An atlas's texture and how its pictures were packed into it (null: as in the atlas picture).</summary>
-    private readonly record struct Placed(Texture2D Texture, AtlasPacking? Packing);
+    /// <summary>Whether <paramref name="part"/> of an atlas (one of its pictures) hides what it is drawn over, drawn at
+    /// its own size on whole pixels or, with <paramref name="scaled"/>, otherwise; false when that is not known (an atlas
+    /// not decoded ahead, say).</summary>
+    public bool Hides(Atlas atlas, IAssetSource source, PixelRect part, bool scaled) => Find(atlas, source).Opaque?.Hides(part, scaled) == true;
+
+    /// <summary>An atlas's texture, how its pictures were packed into it (null: as in the atlas picture), and which of
+    /// them are opaque (null: not known).</summary>
+    private readonly record struct Placed(Texture2D Texture, AtlasPacking? Packing, OpaqueParts? Opaque = null);
 
     public void Dispose()
     {

@@ -36,6 +36,66 @@ internal sealed class UIRenderer : IUIVisitor
         _host = null;
     }
 
+    private CoverFinder? _cover;
+
+    /// <summary>Whether the engine UI's shown canvases hide <paramref name="area"/> (window units, top-left origin)
+    /// wholly: one of their pictures, drawn opaque, covers all of it, so nothing drawn there before the UI shows.</summary>
+    public bool Hides(GameHost host, float pixelScale, Rectangle area)
+    {
+        _host = host;
+        _pixelScale = pixelScale;
+        var cover = _cover ??= new CoverFinder(this);
+        cover.Look(area);
+        host.UI.Visit(cover);
+        _host = null;
+        return cover.Found;
+    }
+
+    /// <summary>Walks the UI as it is drawn, for a picture that hides a part of the window.</summary>
+    private sealed class CoverFinder(UIRenderer renderer) : IUIVisitor
+    {
+        private Rectangle _area;
+
+        public bool Found { get; private set; }
+
+        public void Look(Rectangle area)
+        {
+            _area = area;
+            Found = false;
+        }
+
+        public void BeginCanvas(Canvas canvas) { }
+
+        public void EndCanvas(Canvas canvas) { }
+
+        public void VisitText(Text text, in Rect rect) { }
+
+        public void VisitImage(EImage image, in Rect rect) => Found = Found || renderer.Covers(image, rect, _area);
+    }
+
+    /// <summary>Whether an image, drawn as <see cref="VisitImage"/> draws it, leaves nothing of <paramref name="area"/> showing.</summary>
+    private bool Covers(EImage image, in Rect rect, Rectangle area)
+    {
+        if (image.Color.A != 255 || image.Picture is not null || image.ElementName is not { } name) return false;
+        if (Assets() is not { } assets || !assets.TryGetElement(name, out var element)) return false;
+        var dst = ToWindow(rect);
+        return Spans(new Rect(dst.X, dst.Y, dst.Width, dst.Height), new Rect(area.X, area.Y, area.Width, area.Height), element.Source, _pixelScale, out bool scaled)
+            && _textures.Hides(element.Atlas, assets.Source, element.Source, scaled);
+    }
+
+    /// <summary>Whether a picture drawn over <paramref name="dst"/> reaches over all of <paramref name="area"/> (both in
+    /// window units), and whether it is drawn <paramref name="scaled"/>: other than at its own size (<paramref name="source"/>,
+    /// in pixels) on whole pixels, where each pixel takes one of its pixels.</summary>
+    internal static bool Spans(Rect dst, Rect area, PixelRect source, float pixelScale, out bool scaled)
+    {
+        const float Slack = 1e-3f;
+        float px = dst.X * pixelScale, py = dst.Y * pixelScale;
+        scaled = MathF.Abs(dst.Width * pixelScale - source.Width) > Slack || MathF.Abs(dst.Height * pixelScale - source.Height) > Slack
+            || MathF.Abs(px - MathF.Round(px)) > Slack || MathF.Abs(py - MathF.Round(py)) > Slack;
+        return dst.X <= area.X + Slack && dst.Y <= area.Y + Slack && dst.X + dst.Width >= area.X + area.Width - Slack
+            && dst.Y + dst.Height >= area.Y + area.Height - Slack;
+    }
+
     public void BeginCanvas(Canvas canvas) { }
 
     public void EndCanvas(Canvas canvas) { }
