@@ -177,11 +177,15 @@ internal static partial class Program
     [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the game starts: compiled quickly rather than well
     private static RunParts Build(Options options, string dataDir, bool window, LogFile logFile)
     {
-        // The game scene's road is made on a worker of its own: beside this build when the game scene comes first; else
+        // The game scene's road and sounds are made on workers of their own: beside this build when the game scene comes first; else
         // once this build is done (so as not to slow it and the window opening), ahead of the switch from the consent
         // screen to the game scene. The player's game is the same either way.
         string first = options.Bench && !options.SceneGiven ? GameScenes.Game : options.Scene;
-        if (window && first == GameScenes.Game) RiderSceneBuilder.MakeRoadAhead();
+        if (window && first == GameScenes.Game)
+        {
+            RiderSceneBuilder.MakeRoadAhead();
+            RiderSceneBuilder.MakeSoundsAhead();
+        }
         var store = new FileSettingsStore(dataDir);
         if (store.SetAsidePath is not null)
             Console.Error.WriteLine($"lanesplit: the settings file could not be read; it was kept as {store.SetAsidePath} and the game starts from defaults");
@@ -219,7 +223,11 @@ internal static partial class Program
         }
         // The benchmark rides in the game scene unless told otherwise.
         host.Scenes.LoadNow(first);
-        if (window && first != GameScenes.Game) RiderSceneBuilder.MakeRoadAhead();
+        if (window && first != GameScenes.Game)
+        {
+            RiderSceneBuilder.MakeRoadAhead();
+            RiderSceneBuilder.MakeSoundsAhead();
+        }
 
         var stats = new RunStats { IsSteady = new SteadyRiding().Now, SimOnlySteady = options.Bench };
         if (options.Cars is int cars)

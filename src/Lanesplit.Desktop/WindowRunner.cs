@@ -74,14 +74,15 @@ internal sealed class WindowRunner : IDisposable
         if (playback is not null) prefs = prefs with { Width = playback.Recording.StartScreenWidth, Height = playback.Recording.StartScreenHeight };
         // Vsync follows the options, which the display options put in force before the first frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        // The art is decoded on worker threads while the window opens, and the consent screen's list of it read.
-        var preload = Rendering.AtlasPreload.StartForGame();
+        // The art is decoded on worker threads while the window opens (even finding its files is left to one), and the
+        // consent screen's list of it read.
+        var preload = Task.Run(Rendering.AtlasPreload.StartForGame);
         var ownAssets = Task.Run(Rendering.UIRenderer.LoadOwnAssets);
         // The sound card needs no window: it is opened meanwhile too (its messages go to the log routed above).
         var audio = Task.Run(() => new DesktopAudio());
         // The title stays plain: desktops match the window to its menu entry by it (X11 takes its class from the title).
         Raylib.InitWindow(prefs.Width, prefs.Height, "Lanesplit");
-        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload), ownAssets, audio, Raylib.IsWindowReady());
+        return new OpenedWindow(prefs, new Rendering.AtlasTextures(preload.GetAwaiter().GetResult()), ownAssets, audio, Raylib.IsWindowReady());
     }
 
     public int Run()

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using SkiaSharp;
 
 namespace Lanesplit.Engine.Web.Tests;
@@ -56,7 +55,7 @@ public sealed class PictureFuzzTests
             }
         }
         // Headers that lie about the size.
-        foreach (var (w, h) in new[] { (65535, 65535), (1, 65535), (65500, 2), (0, 40), (48, 0), (4096, 4096), (2, 2) })
+        foreach (var (w, h) in new[] { (65535, 65535), (1, 65535), (65500, 2), (8000, 6000), (0, 40), (48, 0), (4096, 4096), (2, 2) })
         {
             corpus.Add(($"jpeg claiming {w}x{h}", LieInJpeg(Jpeg(48, 40, 90), w, h)));
             corpus.Add(($"png claiming {w}x{h}", LieInPng(Png(40, 30), w, h)));
@@ -105,17 +104,19 @@ public sealed class PictureFuzzTests
     }
 
     [Fact]
-    public void Every_hostile_picture_is_decoded_or_refused_within_a_second()
+    public void Every_hostile_picture_is_decoded_or_refused_within_the_caps()
     {
         var corpus = Corpus();
         Assert.True(corpus.Count > 500, $"{corpus.Count} files");
         var outcomes = new Dictionary<string, int>();
         foreach (var (what, body) in corpus)
         {
-            var sw = Stopwatch.StartNew();
+            // No picture, whatever its header claims, makes the decoder take more than a picture at the caps needs
+            // (the time it may take is its budget's, tested below).
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var outcome = PictureDecoder.Decode(body, 4096, 4096, out var picture);
-            sw.Stop();
-            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(1), $"{what}: took {sw.Elapsed.TotalMilliseconds:0} ms");
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated <= 4096L * 4096 * 4 + 4L * body.Length + (1 << 20), $"{what}: allocated {allocated} bytes");
             Assert.Contains(outcome, new[] { WebOutcome.Ok, WebOutcome.NotAPicture, WebOutcome.TooLarge });
             Assert.Equal(outcome == WebOutcome.Ok, picture is not null);
             if (picture is not null) Assert.InRange(picture.Width * picture.Height, 1, 4096 * 4096);

@@ -103,7 +103,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 // nothing, where the lower half of the sky drawn as a rectangle is a second fill of half the window.
                 if (first)
                 {
-                    // The sky goes in behind the world once the solid world is drawn (see DrawCamera).
+                    // The sky goes in over the clear before the world (see DrawSkyFirst).
                     Raylib.ClearBackground(Horizon(cam));
                     first = false;
                     DrawCamera(host, cam, null, (0, 0, screenW, screenH));
@@ -223,21 +223,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (lowerHalf) Raylib.DrawRectangle(x, y + h / 2, w, h - h / 2, horizon);
     }
 
-    /// <summary>The upper half's gradient of the sky (window units, top-left origin) drawn behind what the view has
-    /// drawn so far: at the far end of the depth range, so only pixels no solid thing covers are filled, and with a
-    /// shader that only passes the colour on (the 2D one would fetch its white texture for every pixel).</summary>
-    private void DrawSkyBehind(ECamera cam, (int X, int Y, int W, int H) sky, (int X, int Y, int W, int H)? viewport)
+    /// <summary>The upper half's gradient of the sky (window units, top-left origin), drawn over the view's clear before
+    /// its world: neither tested against the depth nor written to it, so the world then draws over it as over the clear,
+    /// and with a shader that only passes the colour on (the 2D one would fetch its white texture for every pixel).</summary>
+    /// <remarks>Drawn behind the world instead, at the far end of the depth range, only the pixels no solid thing
+    /// covers would be filled, but every pixel of it would be tested against the depth first: in the software GL that
+    /// costs more than the filling it saves at the large window sizes (some 0.1 ms a frame at 1080 x 1920), and no less
+    /// at the small ones.</remarks>
+    private void DrawSkyFirst(ECamera cam, (int X, int Y, int W, int H) sky)
     {
         var horizon = Horizon(cam);
         var zenith = ToColor(cam.BackgroundColor.Scale(0.72f));
         Rlgl.DrawRenderBatchActive();
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
-        if (viewport is not null) Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        // Window units as the 2D drawing counts them; depth 0..1 in front of the eye, so z = -1 lands on the far end,
-        // which the depth test (less or equal) lets through only where the clear's depth is still there.
+        // Window units as the 2D drawing counts them.
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0, 0, 1));
+        Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Blend(false);
         Raylib.BeginShaderMode(_skyShader);
@@ -253,11 +256,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        // As the 3D mode expects to find the GL.
+        Blend(true);
         Rlgl.EnableBackfaceCulling();
-        _cullingMirrored = null;
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
-        if (viewport is { } v) Rlgl.Viewport(v.X, v.Y, v.W, v.H);
     }
 
     private void CollectCameras(GameHost host)
@@ -271,10 +274,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="viewport">The part of the window's pixels the view fills (from the bottom left, as GL counts), or
     /// null for the whole window.</param>
-    /// <param name="skyBehind">The view's part of the window in window units, when its sky is still to be drawn
-    /// behind the world (the view was cleared just before).</param>
-    private void DrawCamera(GameHost host, ECamera cam, (int X, int Y, int W, int H)? viewport, (int X, int Y, int W, int H)? skyBehind)
+    /// <param name="sky">The view's part of the window in window units, when its sky is still to be drawn (the view
+    /// was cleared just before).</param>
+    private void DrawCamera(GameHost host, ECamera cam, (int X, int Y, int W, int H)? viewport, (int X, int Y, int W, int H)? sky)
     {
+        if (sky is { } skyPart) DrawSkyFirst(cam, skyPart);
         var t = cam.Transform;
         var pos = t.Position;
         _viewPos = pos;
@@ -337,7 +341,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             DrawMesh(item.Mesh, item.Material, item.World, item.Hazed);
         }
         EndMeshes();
-        if (skyBehind is { } sky) DrawSkyBehind(cam, sky, viewport);
         if (anyClear)
         {
             // See-through things (the ghost) go last, far ones first, over the solid world; they hide nothing behind them.

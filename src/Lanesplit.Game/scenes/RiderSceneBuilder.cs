@@ -30,6 +30,10 @@ public static class RiderSceneBuilder
     /// <see cref="Scenery.MakeRoadAhead"/>); the road is most of the scene's building.</summary>
     public static void MakeRoadAhead() => Scenery.MakeRoadAhead(RoadFrom, RoadTo, ChunkLength);
 
+    /// <summary>Starts making the scene's sound clips (the engines, the crash, the coin) on a worker thread for the next
+    /// game scene built; after the road, they are the largest part of the scene's building.</summary>
+    public static void MakeSoundsAhead() => SceneSounds.MakeAhead();
+
     [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
     public static RiderSceneParts Build(GameHost host, Scene scene)
     {
@@ -40,14 +44,10 @@ public static class RiderSceneBuilder
         var templates = new GameObject(host, "Templates");
         templates.SetActive(false);
 
-        var engineClips = new[]
-        {
-            SceneSounds.Engine("engine_harley", 38f, 0.10f),
-            SceneSounds.Engine("engine_cross", 70f, 0.22f),
-            SceneSounds.Engine("engine_police", 48f, 0.08f),
-            SceneSounds.Engine("engine_race", 95f, 0.05f),
-        };
-        var crashClip = SceneSounds.Crash("crash");
+        // The clips are the same whether they were made ahead (see MakeSoundsAhead) or are made now.
+        var sounds = SceneSounds.Take();
+        var engineClips = sounds.Engines;
+        var crashClip = sounds.Crash;
         var motos = new Moto[4];
         for (int i = 0; i < motos.Length; i++)
         {
@@ -75,7 +75,7 @@ public static class RiderSceneBuilder
         // Long enough to watch the crash figure tumble, short enough not to keep the player waiting.
         player.secondsToShowGameOverPage = 3f;
 
-        var coin = BuildCoinTemplate(host, templates.Transform, glow);
+        var coin = BuildCoinTemplate(host, templates.Transform, glow, sounds.Coin);
 
         var loopObject = new GameObject(host, "LoopPoint");
         loopObject.Transform.Position = new Vector3(-1f, 0f, LoopZ);
@@ -157,7 +157,7 @@ public static class RiderSceneBuilder
         return moto;
     }
 
-    private static Coin BuildCoinTemplate(GameHost host, Transform holder, Material lit)
+    private static Coin BuildCoinTemplate(GameHost host, Transform holder, Material lit, AudioClip clip)
     {
         var obj = new GameObject(host, "Coin");
         obj.Transform.SetParent(holder, false);
@@ -184,7 +184,7 @@ public static class RiderSceneBuilder
         model.Transform.LocalPosition = Vector3.Zero;
 
         var coin = obj.AddComponent<Coin>();
-        coin.clip = SceneSounds.Coin("coin");
+        coin.clip = clip;
         coin.rotateSpeed = 120;
         coin.bounceSpeed = 3;
         coin.deltaBounce = 0.25f;

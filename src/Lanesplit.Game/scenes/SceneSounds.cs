@@ -7,6 +7,38 @@ internal static class SceneSounds
 {
     private const int Rate = 22050;
 
+    /// <summary>The game scene's clips, as one build of it uses them.</summary>
+    internal sealed record Set(AudioClip[] Engines, AudioClip Crash, AudioClip Coin);
+
+    /// <summary>Makes the game scene's clips: the four engines (in the bikes' order), the crash and the coin chime.
+    /// Pure arithmetic, so any thread may.</summary>
+    internal static Set MakeSet() => new(
+        [Engine("engine_harley", 38f, 0.10f), Engine("engine_cross", 70f, 0.22f), Engine("engine_police", 48f, 0.08f), Engine("engine_race", 95f, 0.05f)],
+        Crash("crash"), Coin("coin"));
+
+    private static readonly Lock s_lock = new();
+    private static Task<Set>? s_ahead;
+
+    /// <summary>Starts making the clips on a worker thread for the next game scene built (see <see cref="Take"/>).</summary>
+    public static void MakeAhead()
+    {
+        lock (s_lock) s_ahead = Task.Run(MakeSet);
+    }
+
+    /// <summary>The clips made ahead, waiting for them if they are not done yet, each set for one build only; a set
+    /// made here when none was started.</summary>
+    internal static Set Take()
+    {
+        Task<Set>? ahead;
+        lock (s_lock)
+        {
+            ahead = s_ahead;
+            s_ahead = null;
+        }
+        // The making reads no state and ends; waiting for it is never longer than making the clips here.
+        return ahead?.GetAwaiter().GetResult() ?? MakeSet();
+    }
+
     /// <summary>An engine loop: a firing pulse at <paramref name="firingHz"/> with a rumble below it. The clip holds
     /// a whole number of pulses so its end meets its start without a click.</summary>
     public static AudioClip Engine(string name, float firingHz, float roughness)
