@@ -24,6 +24,32 @@ public sealed class ConsentTests
         Assert.Empty(w.Opened);
     }
 
+    [Fact]
+    public void With_stored_consent_the_frame_before_the_game_takes_over_shows_nothing_of_the_consent_screen()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(Key, 1);
+        using var w = new ServicesWorld(store);
+        w.Host.Scenes.LoadNow(GameScenes.Loading);
+        var canvas = w.Named("GDPRUI").GetComponent<Lanesplit.Engine.UI.Canvas>()!;
+        bool? shown = null, ring = null;
+        string? keys = null;
+        w.Host.Hooks.Render = h =>
+        {
+            // What this frame's picture is drawn from: the consent scene is still the loaded one here.
+            shown = canvas.IsShown;
+            ring = FocusNavigator.Ensure(h).RingShown;
+            keys = FocusTables.Active?.Name;
+        };
+
+        w.Step();
+
+        Assert.False(shown);
+        Assert.False(ring);
+        Assert.Null(keys);
+        Assert.Equal(new[] { GameScenes.Game }, w.LoadedSceneNames());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(0)]

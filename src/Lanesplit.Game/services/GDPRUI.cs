@@ -21,7 +21,13 @@ public sealed class GDPRUI : Component
 
     protected override void Awake()
     {
-        if (Host.Settings.GetInt(KEY_GDPR, 0) == 1) LoadGame();
+        if (Host.Settings.GetInt(KEY_GDPR, 0) == 1)
+        {
+            // The game scene takes this one's place at the end of this very frame; the screen stays hidden for that
+            // frame, or the question the player has already answered would flash up at every launch.
+            GameObject.SetActive(false);
+            LoadGame();
+        }
     }
 
     public void Confirm()
