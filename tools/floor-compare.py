@@ -137,6 +137,9 @@ def main():
                 b = blank(["--window", SIZES[0], "--frames", "3"], use_xvfb)
                 g = game(["--window", SIZES[0], "--frames", "3"], os.path.join(tmp, "title"), use_xvfb)
                 add("start to first frame, title screen (ms)", g["startupMillis"], b["startupMillis"])
+                # A launch with consent given puts the consent screen's frame up first; the title comes a frame later.
+                if g.get("titleMillis") is not None:
+                    add("start to the title's own first frame (ms)", g["titleMillis"], b["startupMillis"])
                 b = blank(["--window", SIZES[0], "--frames", "3"], use_xvfb)
                 g = game(["--window", SIZES[0], "--frames", "3", "--scene", "Game"], os.path.join(tmp, "ride"), use_xvfb)
                 add("start to first frame, --scene Game (ms)", g["startupMillis"], b["startupMillis"])

@@ -61,6 +61,8 @@ internal static class RunReport
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
             if (stats.StartupMillis is double startup && startup >= 0) w.WriteNumber("startupMillis", Math.Round(startup, 1));
             else w.WriteNull("startupMillis");
+            if (stats.TitleMillis is double title && title >= 0) w.WriteNumber("titleMillis", Math.Round(title, 1));
+            else w.WriteNull("titleMillis");
             w.WriteString("status", Game.status.ToString());
             w.WriteString("page", PageManager.m_page_enum.ToString());
             w.WriteString("activeScene", host.Scenes.ActiveScene?.Name ?? "");

@@ -29,6 +29,11 @@ internal sealed class RunStats
     /// <summary>Milliseconds from process start to the first frame presented in the window (-1 where unknown); null until then.</summary>
     public double? StartupMillis { get; set; }
 
+    /// <summary>Milliseconds from process start to the first frame presented with the title screen up (-1 where
+    /// unknown); null while the title has not been on screen. A launch that starts on the consent screen puts that up
+    /// first, so this comes at least a frame after <see cref="StartupMillis"/>.</summary>
+    public double? TitleMillis { get; set; }
+
     public double WallSeconds => _wall.Elapsed.TotalSeconds;
 
     /// <summary>The longest time between two pictures on screen across a scene load (the load and the new scene's

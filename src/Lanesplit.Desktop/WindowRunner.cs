@@ -430,6 +430,8 @@ internal sealed class WindowRunner : IDisposable
         Raylib.EndDrawing();
         // The first picture on screen ends the start-up the player waits through.
         if (_stats.StartupMillis is null) _stats.StartupMillis = StartupClock.MillisSinceProcessStart() ?? -1;
+        if (_stats.TitleMillis is null && !_screenshotPending && Lanesplit.Gameplay.PageManager.m_page_enum == Lanesplit.Gameplay.Page_E.StartPage)
+            _stats.TitleMillis = StartupClock.MillisSinceProcessStart() ?? -1;
         if (!_screenshotPending) NoteShown();
         var elapsed = Stopwatch.GetElapsedTime(start);
         // Counted after the frame, once it is known whether the frame was part of the ride.

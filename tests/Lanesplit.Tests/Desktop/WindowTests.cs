@@ -30,6 +30,8 @@ public sealed class WindowTests
         // Start-up runs from the process's start to the first frame on screen, so it lies within the run's own time.
         double startup = doc.RootElement.GetProperty("startupMillis").GetDouble();
         Assert.InRange(startup, 1, 60_000);
+        // A first launch stays on the consent screen: the title was never on screen.
+        Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("titleMillis").ValueKind);
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal(480, img.Width);
         Assert.Equal(800, img.Height);
@@ -105,6 +107,9 @@ public sealed class WindowTests
         // Each is the wait between two pictures on screen, so it lies within the run's own time.
         Assert.InRange(longest.GetProperty("sceneSwitch").GetDouble(), 0.01, wall);
         Assert.InRange(longest.GetProperty("firstRide").GetDouble(), 0.01, wall);
+        // The consent screen's frame comes first, the title's after it.
+        double startup = root.GetProperty("startupMillis").GetDouble(), title = root.GetProperty("titleMillis").GetDouble();
+        Assert.InRange(title, startup + 0.01, startup + wall);
         // The window leaves the list of methods its start needed for the next launch to compile ahead
         // (the runtime does so only where it has more than one core to do it on).
         if (Environment.ProcessorCount > 1) Assert.True(File.Exists(Path.Combine(dir.Path, "startup.jitprofile")));
