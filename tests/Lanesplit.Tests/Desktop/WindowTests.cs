@@ -133,4 +133,37 @@ public sealed class WindowTests
             colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
         Assert.True(colours.Count >= 64, $"the ride shows only {colours.Count} colours");
     }
+    /// <summary>The benchmark in the window, whole: the built-in player rides until it has ridden its measured minute
+    /// steadily (after the warm-up's twenty riding seconds), drawn at 480 x 800. Those frames allocate nothing on the
+    /// game's thread, the drawing, the overlay and the window's own loop included, which the headless benchmark does
+    /// not run. The window's frames take the time they take, so its rides are not the same from run to run: each run
+    /// must have measured steady frames for its count to mean anything.</summary>
+    private static double WindowBench()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("settings.json"), "{\"ENABLE_PRIVACY_POLICY\": 1}");
+        var report = dir.File("report.json");
+        var r = ChildProcess.RunUnder("xvfb-run", new[] { "-a", "-s", "-screen 0 1024x1024x24" }, "Lanesplit.Desktop",
+            "--bench", "--window", "480x800", "--report", report, "--data-dir", dir.Path);
+        Assert.True(r.Exit == 0, r.Err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        // The drawing's times are taken from the steady frames only: none means nothing was counted.
+        Assert.True(root.GetProperty("renderMillisPerFrame").GetProperty("p50").GetDouble() > 0, "no steady frame was measured");
+        Assert.True(root.GetProperty("gameSeconds").GetDouble() >= 60.0, "gameSeconds");
+        return root.GetProperty("allocatedBytesPerFrame").GetDouble();
+    }
+
+    [WindowFact]
+    public void The_benchmark_in_the_window_allocates_nothing_per_frame_once_it_rides_steadily()
+    {
+        double bytes = WindowBench();
+        // As in the headless benchmark, a run now and then counts some kilobytes once that are not the ride's doing;
+        // a second run does not repeat them.
+        if (bytes != 0.0)
+        {
+            double again = WindowBench();
+            Assert.True(again == 0.0, $"the window benchmark allocated {bytes} and then {again} bytes a frame");
+        }
+    }
 }
