@@ -19,6 +19,8 @@ internal static class SharedCorners
         public readonly List<int> NextAt = new();
         public readonly List<(Vector3 Normal, Color32 Color)> Carries = new();
         public readonly List<bool> Carrying = new();
+        public readonly List<int> Source = new();
+        public int[] Triangles = [];
     }
 
     [ThreadStatic] private static Scratch? _scratch;
@@ -31,7 +33,9 @@ internal static class SharedCorners
     /// colour.</param>
     /// <returns>For each new corner, the old corner whose place, normal and colour it takes; and the triangles over
     /// the new corners, each with the corner that carries its face last.</returns>
-    public static (List<int> Source, int[] Triangles) Share(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> triangles, Func<int, (Vector3 Normal, Color32 Color)> face)
+    /// <remarks>Both are the calling thread's own, used again by its next call: a mesh's are read (copied to the GPU's
+    /// side) before the next mesh is shared, so a scene going up makes no garbage here.</remarks>
+    public static (List<int> Source, ArraySegment<int> Triangles) Share(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> triangles, Func<int, (Vector3 Normal, Color32 Color)> face)
     {
         var s = _scratch ??= new Scratch();
         s.FirstAt.Clear();
@@ -39,8 +43,11 @@ internal static class SharedCorners
         s.Carries.Clear();
         s.Carrying.Clear();
         s.FirstAt.EnsureCapacity(positions.Length);
-        var source = new List<int>(positions.Length / 2);
-        var result = new int[triangles.Length - triangles.Length % 3];
+        var source = s.Source;
+        source.Clear();
+        int count = triangles.Length - triangles.Length % 3;
+        if (s.Triangles.Length < count) s.Triangles = new int[count];
+        var result = s.Triangles;
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
             var key = face(triangles[t]);
@@ -72,7 +79,7 @@ internal static class SharedCorners
             result[t + 1] = Any(s, source, positions[second], second);
             result[t + 2] = bestCorner;
         }
-        return (source, result);
+        return (source, new ArraySegment<int>(result, 0, count));
     }
 
     /// <summary>A new corner at a place, after the place's others.</summary>

@@ -169,8 +169,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var roots = scene.RootObjects;
             for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_filters, includeInactive: true);
             foreach (var f in _filters)
-                if (f.Mesh is { } mesh && mesh.Vertices.Length > 0 && mesh.Triangles.Length > 0 && !IsCurrent(mesh) && _pendingSet.Add(mesh))
-                    _pending.Add(mesh);
+            {
+                if (f.Mesh is not { } mesh) continue;
+                Queue(mesh);
+                if (mesh.Distant is { } far) Queue(far.Mesh);
+            }
         }
         if (_pending.Count == 0) return;
         SendPending();
@@ -186,8 +189,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var ready = new Prepared[_pending.Count];
         var pending = _pending;
-        Parallel.For(0, ready.Length, i => ready[i] = Prepare(pending[i]));
+        Parallel.For(0, ready.Length, PrepareWorkers, i => ready[i] = Prepare(pending[i]));
         for (int i = 0; i < ready.Length; i++) Keep(_pending[i], ready[i]);
+    }
+
+    /// <summary>A few workers make a scene's meshes ready: each keeps its own room for sharing corners, grown to the
+    /// biggest mesh it meets. With four the road's ~220 meshes are ready in some 6 ms (4-14 with all of 15 cores), and
+    /// the start-up's peak is some 2 MB lower than with a room and its garbage on every core.</summary>
+    private static readonly ParallelOptions PrepareWorkers = new() { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) };
+
+    private void Queue(EMesh mesh)
+    {
+        if (mesh.Vertices.Length > 0 && mesh.Triangles.Length > 0 && !IsCurrent(mesh) && _pendingSet.Add(mesh)) _pending.Add(mesh);
     }
 
     private readonly List<EMesh> _pending = new();
@@ -292,6 +305,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 1.02f + 1e-3f;
         float aspect = viewport is { } vp ? vp.W / (float)vp.H : Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
         float tanH = tanV * aspect;
+        float viewHeight = viewport is { } vh ? vh.H : Raylib.GetRenderHeight();
+        _focalPixels = viewHeight / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
         _sides[0] = right - tanH * _viewForward;
         _sides[1] = -right - tanH * _viewForward;
         _sides[2] = up - tanV * _viewForward;
@@ -381,7 +396,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var go = t.GameObject;
             var filter = go.GetComponent<MeshFilter>();
             if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer && InView(mesh, world, out float depth, out bool hazed))
-                _items.Add(new DrawItem(mesh, renderer.Material, world, depth, hazed));
+            {
+                // The stand-in holds a part of the mesh: the mesh's box and its haze hold for it too.
+                var drawn = mesh.Distant is { } far && SeenFromAfar(mesh, far, world) ? far.Mesh : mesh;
+                _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed));
+            }
             for (int i = 0; i < t.ChildCount; i++)
             {
                 var child = t.GetChild(i);
@@ -390,7 +409,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>The box the view and the haze are tested by: the mesh's, with its stand-in's (a crown of fewer faces may
+    /// reach a little further out than the full one).</summary>
+    internal static Bounds DrawnBounds(EMesh mesh) =>
+        mesh.Distant is { } far && far.Mesh.Vertices.Length > 0 ? mesh.LocalBounds.Encapsulate(far.Mesh.LocalBounds) : mesh.LocalBounds;
+
+    /// <summary>Whether a mesh is drawn as its stand-in from where the eye is now; its box is the one
+    /// <see cref="InView"/> has just cached.</summary>
+    private bool SeenFromAfar(EMesh mesh, DistantStandIn far, in Matrix4x4 world)
+    {
+        var eye = _viewPos;
+        if (!world.IsIdentity)
+        {
+            if (!Matrix4x4.Invert(world, out var inverse)) return false;
+            eye = Vector3.Transform(eye, inverse);
+        }
+        return StandsIn(far, _meshBounds[mesh].Box, eye, _focalPixels);
+    }
+
+    /// <summary>Whether a stand-in takes its mesh's place for an eye at <paramref name="eye"/> (in the mesh's frame):
+    /// the eye must be where the stand-in was made for, and one unit at the nearest point of the mesh's
+    /// <paramref name="box"/> must span no more of the view's pixels than the stand-in allows.</summary>
+    /// <param name="focalPixels">How many of the view's pixels one unit spans at one unit from the eye.</param>
+    internal static bool StandsIn(DistantStandIn far, Bounds box, Vector3 eye, float focalPixels)
+    {
+        if (!far.Eyes.Contains(eye)) return false;
+        float nearest = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
+        return focalPixels <= far.UnitPixels * nearest;
+    }
+
     private Vector3 _viewPos, _viewForward;
+    // How many of the view's pixels one unit spans at one unit ahead of the eye.
+    private float _focalPixels;
     private readonly Vector3[] _sides = new Vector3[4];
     private float _viewFar, _hazeEnd, _plainReach;
     private readonly Dictionary<EMesh, (Bounds Box, int Version)> _meshBounds = new(ReferenceEqualityComparer.Instance);
@@ -412,7 +462,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         hazed = true;
         if (!_meshBounds.TryGetValue(mesh, out var cached) || cached.Version != mesh.Version)
         {
-            cached = (mesh.LocalBounds, mesh.Version);
+            cached = (DrawnBounds(mesh), mesh.Version);
             _meshBounds[mesh] = cached;
         }
         var c = Vector3.Transform(cached.Box.Center, world);
@@ -620,7 +670,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (flat)
         {
             (source, var shared) = SharedCorners.Share(mesh.Vertices.AsSpan(0, n), indices, i => (Normal(i), Colour(i)));
-            indices = shared;
+            indices = shared.AsSpan();
         }
         int count = source?.Count ?? n;
         var m = new RMesh { VertexCount = count, TriangleCount = indices.Length / 3 };

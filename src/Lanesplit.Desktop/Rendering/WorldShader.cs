@@ -29,14 +29,17 @@ internal static class WorldShader
         void main()
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // A corner with no normal glows (the lamps and lights drawn in one go with what they stand on); it is
+            // given one, so the light worked out below is a number before it is set aside.
+            float glows = max(unlit, 1.0 - step(1e-12, dot(vertexNormal, vertexNormal)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal + vec3(0.0, glows, 0.0), 0.0)));
             vec3 toEye = viewPos - world;
             // Models are drawn from both sides: a face is lit on the side the eye sees, whatever its winding on screen
             // (the trip into raylib's mirrored frame turns every winding round).
             if (dot(n, toEye) < 0.0) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            float light = mix(0.42 + 0.18 * sky + 0.62 * sun, 1.0, unlit);
+            float light = mix(0.42 + 0.18 * sky + 0.62 * sun, 1.0, glows);
             vec4 base = vertexColor * colDiffuse;
             fragColor = vec4(base.rgb * light, base.a);
             fragToEye = toEye;

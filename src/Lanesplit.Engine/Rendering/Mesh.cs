@@ -26,6 +26,9 @@ public sealed class Mesh
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
+    /// <summary>A cheaper mesh drawn in this one's place where it is seen from afar, or null to draw this one always.</summary>
+    public DistantStandIn? Distant { get; set; }
+
     /// <summary>Changes whenever the mesh data is replaced, so a renderer knows to upload it again.</summary>
     public int Version { get; private set; }
 
@@ -48,6 +51,19 @@ public sealed class Mesh
             return Bounds.FromMinMax(min, max);
         }
     }
+}
+
+/// <summary>A mesh to draw instead of another where that one is seen from afar: it leaves out what cannot show from
+/// there (the faces turned away from every eye it is made for, the parts too thin to cover a pixel) and rounds its
+/// round parts with fewer sides.</summary>
+/// <param name="Mesh">The stand-in, in the same frame as the mesh it stands in for.</param>
+/// <param name="Eyes">Where the eye must be, in the mesh's own frame, for the stand-in to be drawn.</param>
+/// <param name="UnitPixels">The stand-in is drawn only where one unit at the mesh's nearest point spans at most this
+/// many of the view's pixels (so how far off it takes over follows the size of the view).</param>
+public sealed record DistantStandIn(Mesh Mesh, Bounds Eyes, float UnitPixels)
+{
+    /// <summary>Eyes anywhere, for a stand-in of a thing that turns and is seen from every side.</summary>
+    public static readonly Bounds AnyEye = Bounds.FromMinMax(new Vector3(-1e6f), new Vector3(1e6f));
 }
 
 /// <summary>How a mesh is coloured.</summary>

@@ -18,10 +18,14 @@ internal sealed class MeshBuilder
 
     public int VertexCount => _vertices.Count;
 
-    /// <summary>One flat face from three or more corners in counter-clockwise order seen from outside.</summary>
-    public void Face(Color32 color, params Vector3[] corners) => Face(color, corners.AsSpan());
+    /// <summary>Where the eye may be when the mesh is drawn (in the mesh's frame), or null for anywhere: a face turned
+    /// away from all of it is left out, as the drawing would drop it anyway.</summary>
+    public Bounds? Eyes { get; set; }
 
-    public void Face(Color32 color, ReadOnlySpan<Vector3> corners)
+    /// <summary>One flat face from three or more corners in counter-clockwise order seen from outside.</summary>
+    /// <remarks>The corners come as a span, so a face made from a list of corners puts them on the stack, not in an
+    /// array of their own: the road alone is some hundred thousand faces, made while the game starts.</remarks>
+    public void Face(Color32 color, params ReadOnlySpan<Vector3> corners)
     {
         if (corners.Length < 3) return;
         int start = _vertices.Count;
@@ -31,6 +35,7 @@ internal sealed class MeshBuilder
         for (int i = 0; i < corners.Length; i++) placed[i] = Vector3.Transform(corners[mirrored ? corners.Length - 1 - i : i], Placement);
         var normal = Vector3.Cross(placed[1] - placed[0], placed[2] - placed[0]);
         normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
+        if (Eyes is { } eyes && !TurnedToward(eyes, placed[0], normal)) return;
         for (int i = 0; i < placed.Length; i++)
         {
             _vertices.Add(placed[i]);
@@ -43,6 +48,14 @@ internal sealed class MeshBuilder
             _triangles.Add(start + i);
             _triangles.Add(start + i + 1);
         }
+    }
+
+    /// <summary>Whether a face through <paramref name="point"/> with <paramref name="normal"/> has its front to some
+    /// point of <paramref name="eyes"/>: the eye nearest its front side decides.</summary>
+    private static bool TurnedToward(Bounds eyes, Vector3 point, Vector3 normal)
+    {
+        var e = eyes.Extents;
+        return Vector3.Dot(normal, eyes.Center - point) + MathF.Abs(normal.X) * e.X + MathF.Abs(normal.Y) * e.Y + MathF.Abs(normal.Z) * e.Z > 0f;
     }
 
     /// <summary>A box around a centre; one colour for all faces.</summary>
@@ -164,26 +177,30 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>A low-poly ball squashed to <paramref name="radii"/> (round tree crowns, bushes), lighter on top.</summary>
-    public void Blob(Vector3 center, Vector3 radii, Color32 color)
+    // Few faces: the crowns stand by the hundred along the road and are seen at speed.
+    public void Blob(Vector3 center, Vector3 radii, Color32 color) => Blob(center, radii, color, 6, 3);
+
+    /// <summary>A low-poly ball as <see cref="Blob(Vector3, Vector3, Color32)"/>, with <paramref name="segments"/>
+    /// faces round and <paramref name="rings"/> (two or more) from top to bottom.</summary>
+    public void Blob(Vector3 center, Vector3 radii, Color32 color, int segments, int rings)
     {
-        // Few faces: the crowns stand by the hundred along the road and are seen at speed.
-        const int Segments = 6;
-        const int Rings = 3;
-        for (int r = 0; r < Rings; r++)
+        segments = Math.Max(3, segments);
+        rings = Math.Max(2, rings);
+        for (int r = 0; r < rings; r++)
         {
-            float t0 = MathF.PI * r / Rings, t1 = MathF.PI * (r + 1) / Rings;
-            var shade = color.Scale(1.08f - 0.22f * r / (Rings - 1));
-            for (int s = 0; s < Segments; s++)
+            float t0 = MathF.PI * r / rings, t1 = MathF.PI * (r + 1) / rings;
+            var shade = color.Scale(1.08f - 0.22f * r / (rings - 1));
+            for (int s = 0; s < segments; s++)
             {
                 // Odd rings are turned half a segment, so the crown does not look like a lathe part.
-                float off = (r % 2) * MathF.PI / Segments;
-                float a0 = MathF.Tau * s / Segments + off, a1 = MathF.Tau * (s + 1) / Segments + off;
+                float off = (r % 2) * MathF.PI / segments;
+                float a0 = MathF.Tau * s / segments + off, a1 = MathF.Tau * (s + 1) / segments + off;
                 var p00 = center + Point(t0, a0, radii);
                 var p01 = center + Point(t0, a1, radii);
                 var p10 = center + Point(t1, a0, radii);
                 var p11 = center + Point(t1, a1, radii);
                 if (r == 0) Face(shade, p00, p11, p10);
-                else if (r == Rings - 1) Face(shade, p00, p01, p10);
+                else if (r == rings - 1) Face(shade, p00, p01, p10);
                 else Face(shade, p00, p01, p11, p10);
             }
         }
@@ -233,6 +250,27 @@ internal sealed class MeshBuilder
         _colors.Clear();
         _triangles.Clear();
         Placement = Matrix4x4.Identity;
+    }
+
+    /// <summary>The mesh, with <paramref name="glowing"/>'s faces after its own as glowing ones: their corners carry no
+    /// normal, which the drawing takes for a corner that glows (lamps, lights), so the two are one draw.</summary>
+    public Mesh ToMesh(string name, MeshBuilder glowing)
+    {
+        int own = _vertices.Count, more = glowing._vertices.Count;
+        var vertices = new Vector3[own + more];
+        var normals = new Vector3[own + more];
+        var colors = new Color32[own + more];
+        var triangles = new int[_triangles.Count + glowing._triangles.Count];
+        _vertices.CopyTo(vertices);
+        glowing._vertices.CopyTo(vertices, own);
+        _normals.CopyTo(normals);
+        _colors.CopyTo(colors);
+        glowing._colors.CopyTo(colors, own);
+        _triangles.CopyTo(triangles);
+        for (int i = 0; i < glowing._triangles.Count; i++) triangles[_triangles.Count + i] = glowing._triangles[i] + own;
+        var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles };
+        mesh.MarkChanged();
+        return mesh;
     }
 
     public Mesh ToMesh(string name)

@@ -85,7 +85,7 @@ public static class RiderSceneBuilder
         loopBox.Size = new Vector3(40f, 20f, 2f);
         var loop = loopObject.AddComponent<LoopPoint>();
 
-        var road = Scenery.BuildRoad(host, lit, glow, RoadFrom, RoadTo, ChunkLength);
+        var road = Scenery.BuildRoad(host, lit, RoadFrom, RoadTo, ChunkLength);
         return new RiderSceneParts(player, motos, coin, loop, templates, road);
     }
 
@@ -157,6 +157,31 @@ public static class RiderSceneBuilder
         return moto;
     }
 
+    // Sides round a coin's rim, near and afar.
+    private const int CoinRound = 20, CoinRoundFar = 10;
+
+    /// <summary>A coin is drawn with fewer sides once one unit at it spans this many pixels or fewer: some 55 units
+    /// out in a window 800 pixels tall. A rim of 0.8 with ten sides reaches at most 0.04 less far than one with twenty
+    /// (between two of its corners), under half a pixel from there on.</summary>
+    internal const float CoinFarUnitPixels = 12f;
+
+    /// <summary>The coin's model with <paramref name="round"/> sides to its rim.</summary>
+    internal static MeshBuilder CoinMesh(int round)
+    {
+        var m = new MeshBuilder();
+        var gold = new Color32(255, 214, 48);
+        var rim = new Color32(214, 140, 16);
+        var face = new Color32(255, 236, 130);
+        // A disc facing along the road: the x-axis cylinder turned a quarter about y.
+        m.Placement = Matrix4x4.CreateRotationY(MathF.PI / 2f);
+        m.CylinderX(Vector3.Zero, 0.8f, 0.16f, round, rim, gold);
+        m.CylinderX(Vector3.Zero, 0.62f, 0.2f, round, gold.Scale(0.92f), face);
+        // A raised bar across the middle on both faces, like a stamped value.
+        m.Box(Vector3.Zero, new Vector3(0.24f, 0.7f, 0.26f), rim, rim, rim);
+        m.Placement = Matrix4x4.Identity;
+        return m;
+    }
+
     private static Coin BuildCoinTemplate(GameHost host, Transform holder, Material lit, AudioClip clip)
     {
         var obj = new GameObject(host, "Coin");
@@ -169,18 +194,9 @@ public static class RiderSceneBuilder
         box.Size = new Vector3(2f, 2.2f, 0.6f);
 
         // The coin glows in baked shades of gold, so it reads as a coin under any light and through the haze.
-        var m = new MeshBuilder();
-        var gold = new Color32(255, 214, 48);
-        var rim = new Color32(214, 140, 16);
-        var face = new Color32(255, 236, 130);
-        // A disc facing along the road: the x-axis cylinder turned a quarter about y.
-        m.Placement = Matrix4x4.CreateRotationY(MathF.PI / 2f);
-        m.CylinderX(Vector3.Zero, 0.8f, 0.16f, 20, rim, gold);
-        m.CylinderX(Vector3.Zero, 0.62f, 0.2f, 20, gold.Scale(0.92f), face);
-        // A raised bar across the middle on both faces, like a stamped value.
-        m.Box(Vector3.Zero, new Vector3(0.24f, 0.7f, 0.26f), rim, rim, rim);
-        m.Placement = Matrix4x4.Identity;
-        var model = m.ToObject(host, "model", obj.Transform, lit);
+        var model = CoinMesh(CoinRound).ToObject(host, "model", obj.Transform, lit);
+        // Afar, where its rim's twenty sides and ten differ by under half a pixel, it is drawn with ten.
+        model.GetComponent<MeshFilter>()!.Mesh!.Distant = new DistantStandIn(CoinMesh(CoinRoundFar).ToMesh("model far"), DistantStandIn.AnyEye, CoinFarUnitPixels);
         model.Transform.LocalPosition = Vector3.Zero;
 
         var coin = obj.AddComponent<Coin>();

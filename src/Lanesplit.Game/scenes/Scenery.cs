@@ -49,33 +49,43 @@ internal static class Scenery
     /// of the picture; a long one would still be drawn whole while its near end is in view.</remarks>
     internal const float StripLength = 50f;
 
+    /// <summary>A roadside strip is drawn as its stand-in (see <see cref="DistantStandIn"/>) once one unit at its near
+    /// end spans this many pixels or fewer: some 100 units out in a window 800 pixels tall, more in a taller one.</summary>
+    internal const float FarUnitPixels = 6.65f;
+
+    /// <summary>A strip's stand-in is made for eyes at least this far short of the strip's start, over the road.</summary>
+    internal const float FarEyesShort = 50f;
+
+    // Faces round a tree's crown or a bush in a stand-in.
+    private const int FarRound = 4;
+
+    /// <summary>Where the game's cameras may be: over the road and its shoulders, anywhere along it, from just above
+    /// the ground to high over it (they ride behind the rider, shaken a little at a crash).</summary>
+    internal static readonly Bounds RoadEyes = Bounds.FromMinMax(
+        new Vector3(ShoulderLeft, 0.3f, -100_000f), new Vector3(ShoulderRight, 40f, 100_000f));
+
     /// <summary>Builds the road from <paramref name="from"/> to <paramref name="to"/> in chunks of
     /// <paramref name="chunk"/> units under one "Road" object.</summary>
     /// <remarks>Each chunk holds the fields, the buildings and the hills, which show above the haze, and under it
-    /// its roadside strips: the road and the grass, rails, lamps, trees and bushes, each strip one lit and one
-    /// glowing mesh.</remarks>
-    public static GameObject BuildRoad(GameHost host, Material lit, Material glow, float from, float to, float chunk)
+    /// its roadside strips: the road and the grass, rails, lamps, trees and bushes, each strip one mesh whose lamps'
+    /// and reflectors' faces glow (see <see cref="MeshBuilder.ToMesh(string, MeshBuilder)"/>).</remarks>
+    public static GameObject BuildRoad(GameHost host, Material lit, float from, float to, float chunk)
     {
         var road = new GameObject(host, "Road");
         // The meshes are pure data; where they were made ahead (see MakeRoadAhead), the build only places them.
         foreach (var c in RoadAhead.Take(from, to, chunk) ?? MakeRoad(from, to, chunk))
         {
-            var obj = Place(host, c.Name, road.Transform, c.Lit, lit);
-            Place(host, "lights", obj.Transform, c.Glow, glow);
-            for (int i = 0; i < c.Strips.Length; i++)
-            {
-                var strip = Place(host, c.Strips[i].Name, obj.Transform, c.Strips[i].Lit, lit);
-                Place(host, "lights", strip.Transform, c.Strips[i].Glow, glow);
-            }
+            var obj = Place(host, c.Name, road.Transform, c.Mesh, lit);
+            for (int i = 0; i < c.Strips.Length; i++) Place(host, c.Strips[i].Name, obj.Transform, c.Strips[i].Mesh, lit);
         }
         return road;
     }
 
-    /// <summary>One chunk of the road as meshes: its own lit and glowing mesh, and its roadside strips'.</summary>
-    internal sealed record RoadChunk(string Name, Mesh Lit, Mesh Glow, RoadStrip[] Strips);
+    /// <summary>One chunk of the road as meshes: its own (the clouds in it glowing), and its roadside strips'.</summary>
+    internal sealed record RoadChunk(string Name, Mesh Mesh, RoadStrip[] Strips);
 
     /// <summary>One roadside strip as meshes.</summary>
-    internal sealed record RoadStrip(string Name, Mesh Lit, Mesh Glow);
+    internal sealed record RoadStrip(string Name, Mesh Mesh);
 
     /// <summary>The road's meshes from <paramref name="from"/> to <paramref name="to"/>, chunk by chunk: data only, made
     /// without an engine instance, so it may be done on any thread.</summary>
@@ -85,8 +95,10 @@ internal static class Scenery
         // One set of builders serves every chunk: each mesh takes a copy of what its builder holds, and the builders'
         // room, grown on the first chunk, is used again for the next instead of being grown anew (the road is most
         // of what the game allocates while it starts).
-        var m = new MeshBuilder();
-        var lights = new MeshBuilder();
+        // Every face is made for the eyes the game's cameras look from, so none that all of them see from behind is
+        // sent to the drawing only to be dropped there.
+        var m = new MeshBuilder { Eyes = RoadEyes };
+        var lights = new MeshBuilder { Eyes = RoadEyes };
         var side = new Strips();
         for (float z0 = from; z0 < to; z0 += chunk)
         {
@@ -94,10 +106,15 @@ internal static class Scenery
             m.Clear();
             lights.Clear();
             side.Reset(z0, z1);
-            Surface(side, m, z0, z1);
-            Rails(side, z0, z1);
-            Lamps(side, z0, z1);
-            Trees(side, z0, z1);
+            // The roadside twice: once as it is drawn near, once as its stand-ins for afar.
+            foreach (bool far in stackalloc[] { false, true })
+            {
+                side.Far = far;
+                Surface(side, far ? null : m, z0, z1);
+                Rails(side, z0, z1);
+                Lamps(side, z0, z1);
+                Trees(side, z0, z1);
+            }
             Buildings(m, z0, z1);
             Hills(m, z0, z1);
             Clouds(lights, z0, z1);
@@ -105,10 +122,13 @@ internal static class Scenery
             for (int i = 0; i < side.Count; i++)
             {
                 string name = $"Roadside {side.Start(i):0}";
-                strips[i] = new RoadStrip(name, side.Lit[i].ToMesh(name), side.Glow[i].ToMesh("lights"));
+                var eyes = side.FarEyes(i);
+                var mesh = side.NearLit[i].ToMesh(name, side.NearGlow[i]);
+                mesh.Distant = new DistantStandIn(side.FarLit[i].ToMesh(name + " far", side.FarGlow[i]), eyes, FarUnitPixels);
+                strips[i] = new RoadStrip(name, mesh);
             }
             string chunkName = $"Road {z0:0}";
-            chunks.Add(new RoadChunk(chunkName, m.ToMesh(chunkName), lights.ToMesh("lights"), strips));
+            chunks.Add(new RoadChunk(chunkName, m.ToMesh(chunkName, lights), strips));
         }
         return chunks;
     }
@@ -153,43 +173,65 @@ internal static class Scenery
         }
     }
 
-    /// <summary>The roadside strips of one chunk, each with a lit and a glowing builder, picked by z.</summary>
+    /// <summary>The roadside strips of one chunk, each with a lit and a glowing builder for near and another pair for
+    /// afar, picked by z.</summary>
     private sealed class Strips
     {
         private float _z0;
-        public MeshBuilder[] Lit = Array.Empty<MeshBuilder>();
-        public MeshBuilder[] Glow = Array.Empty<MeshBuilder>();
+        public MeshBuilder[] NearLit = Array.Empty<MeshBuilder>();
+        public MeshBuilder[] NearGlow = Array.Empty<MeshBuilder>();
+        public MeshBuilder[] FarLit = Array.Empty<MeshBuilder>();
+        public MeshBuilder[] FarGlow = Array.Empty<MeshBuilder>();
+
+        /// <summary>Whether what is placed goes to the stand-ins for afar instead of the strips as drawn near.</summary>
+        public bool Far;
 
         /// <summary>Empties the strips for the chunk from <paramref name="z0"/> to <paramref name="z1"/>, keeping the
         /// builders of the chunk before.</summary>
         public void Reset(float z0, float z1)
         {
             _z0 = z0;
+            Far = false;
             int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / StripLength - 1e-4f));
-            int had = Lit.Length;
-            if (n != had)
-            {
-                Array.Resize(ref Lit, n);
-                Array.Resize(ref Glow, n);
-            }
+            Fit(ref NearLit, n);
+            Fit(ref NearGlow, n);
+            Fit(ref FarLit, n);
+            Fit(ref FarGlow, n);
             for (int i = 0; i < n; i++)
             {
-                if (i < had)
-                {
-                    Lit[i].Clear();
-                    Glow[i].Clear();
-                }
-                else
-                {
-                    Lit[i] = new MeshBuilder();
-                    Glow[i] = new MeshBuilder();
-                }
+                NearLit[i].Eyes = RoadEyes;
+                NearGlow[i].Eyes = RoadEyes;
+                // The stand-ins leave out every face that no eye they are made for can see.
+                FarLit[i].Eyes = FarEyes(i);
+                FarGlow[i].Eyes = FarEyes(i);
             }
         }
 
-        public int Count => Lit.Length;
+        private static void Fit(ref MeshBuilder[] builders, int n)
+        {
+            int had = builders.Length;
+            if (n != had) Array.Resize(ref builders, n);
+            for (int i = 0; i < n; i++)
+            {
+                if (i < had) builders[i].Clear();
+                else builders[i] = new MeshBuilder();
+            }
+        }
 
-        private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / StripLength), 0, Lit.Length - 1);
+        /// <summary>Where the eye may be for strip <paramref name="i"/>'s stand-ins: over the road and its shoulders,
+        /// from the ground to high above it, at least <see cref="FarEyesShort"/> short of the strip's start.</summary>
+        public Bounds FarEyes(int i) => Bounds.FromMinMax(
+            new Vector3(ShoulderLeft, 0.3f, Start(i) - 100_000f),
+            new Vector3(ShoulderRight, 40f, Start(i) - FarEyesShort));
+
+        public int Count => NearLit.Length;
+
+        /// <summary>The lit builders of the strips, near or far as <see cref="Far"/> says.</summary>
+        public MeshBuilder[] Lit => Far ? FarLit : NearLit;
+
+        private MeshBuilder[] Glow => Far ? FarGlow : NearGlow;
+
+        private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / StripLength), 0, Count - 1);
 
         /// <summary>The lit builder of the strip that holds <paramref name="z"/>.</summary>
         public MeshBuilder At(float z) => Lit[Index(z)];
@@ -206,7 +248,7 @@ internal static class Scenery
     /// fields far out, which are seen only in the haze, in the chunk's own mesh (<paramref name="far"/>).</summary>
     /// <remarks>A strip reaches no further out than the grass, so the near strips lie wholly short of the haze and are
     /// drawn without working it out, asphalt included.</remarks>
-    private static void Surface(Strips side, MeshBuilder far, float z0, float z1)
+    private static void Surface(Strips side, MeshBuilder? far, float z0, float z1)
     {
         for (int i = 0; i < side.Count; i++)
         {
@@ -240,6 +282,7 @@ internal static class Scenery
             side.At(z).Ground(ShoulderRight, 80f, z, z + 25f, -0.02f, g);
         }
         // Fields further out, in long strips of crop colours, reach into the haze.
+        if (far is null) return;
         for (float z = z0; z < z1; z += 50f)
         {
             uint h = Hash((uint)Wrapped(z) + 101u);
@@ -266,11 +309,25 @@ internal static class Scenery
             {
                 float a = side.Start(i), b = Math.Min(a + StripLength, z1);
                 var m = side.Lit[i];
+                if (side.Far)
+                {
+                    // Afar only the beam's face to the road covers a pixel: its top and its lip are thinner than one.
+                    float fx = x + face * 1.5f;
+                    if (x < 0f) m.Face(RailSteel.Scale(0.9f), new Vector3(fx, 0.54f, a), new Vector3(fx, 0.9f, a), new Vector3(fx, 0.9f, b), new Vector3(fx, 0.54f, b));
+                    else m.Face(RailSteel.Scale(0.9f), new Vector3(fx, 0.54f, b), new Vector3(fx, 0.9f, b), new Vector3(fx, 0.9f, a), new Vector3(fx, 0.54f, a));
+                    continue;
+                }
                 m.Box(new Vector3(x + face, 0.72f, (a + b) * 0.5f), new Vector3(0.08f, 0.36f, b - a), RailSteel, RailSteel.Scale(0.9f), RailSteel.Scale(0.6f));
                 m.Box(new Vector3(x + face * 1.3f, 0.72f, (a + b) * 0.5f), new Vector3(0.04f, 0.08f, b - a), RailSteel.Scale(0.75f), RailSteel.Scale(0.7f), RailSteel.Scale(0.6f));
             }
             for (float z = z0; z < z1; z += 4f)
-                side.At(z).Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
+            {
+                // Afar a post is its face to the eye, a line a pixel wide.
+                if (side.Far) side.At(z).Face(RailPost, new Vector3(x - 0.07f, 0f, z - 0.07f), new Vector3(x - 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0f, z - 0.07f));
+                else side.At(z).Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
+            }
+            // The reflectors are specks afar.
+            if (side.Far) continue;
             for (float z = z0; z < z1; z += 20f)
                 side.GlowAt(z).Box(new Vector3(x + face * 1.6f, 0.72f, z), new Vector3(0.03f, 0.14f, 0.2f), Reflector, Reflector, Reflector);
         }
@@ -314,24 +371,26 @@ internal static class Scenery
                     float zz = z + (h >> 9) % 8;
                     float height = 4f + (h >> 13) % 5;
                     var leaf = new Color32((byte)(36 + (h >> 17) % 30), (byte)(100 + (h >> 21) % 55), (byte)(40 + (h >> 26) % 22));
+                    // Afar the crowns take fewer faces.
+                    int round = side.Far ? FarRound : 6;
                     if ((h >> 3) % 3 == 0)
                     {
                         // A trunk's ends are in the crown and in the ground, so it has none.
                         m.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 4, Trunk, Trunk, capped: false);
-                        m.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f));
+                        m.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f), round, 3);
                     }
                     else
                     {
                         m.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 4, Trunk, Trunk, capped: false);
-                        m.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, 6, leaf);
-                        m.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, 6, leaf.Scale(1.1f));
+                        m.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, round, leaf);
+                        m.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, round, leaf.Scale(1.1f));
                     }
                 }
                 h = Hash(h);
                 if (h % 3 == 0)
                 {
                     float bx = s < 0 ? -17.5f - (h >> 4) % 2 : 15.8f + (h >> 4) % 2;
-                    m.Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56));
+                    m.Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56), side.Far ? FarRound : 6, 3);
                 }
             }
         }

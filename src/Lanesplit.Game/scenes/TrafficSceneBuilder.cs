@@ -44,7 +44,6 @@ public static class TrafficSceneBuilder
     {
         _ = scene; // objects made here go to the scene being built
         var lit = new Material("traffic-lit", new Color32(255, 255, 255));
-        var glow = new Material("traffic-glow", new Color32(255, 255, 255)) { Unlit = true };
 
         var templates = new GameObject(host, "TrafficTemplates");
         templates.SetActive(false);
@@ -52,16 +51,16 @@ public static class TrafficSceneBuilder
         // Small cars and saloons are the common traffic; vans and lorries come now and then.
         var cars = new[]
         {
-            BuildCar(host, templates.Transform, Kind.SmallCar, "SmallCar Yellow", new Color32(240, 196, 40), lit, glow),
-            BuildCar(host, templates.Transform, Kind.SmallCar, "SmallCar Red", new Color32(200, 36, 40), lit, glow),
-            BuildCar(host, templates.Transform, Kind.SmallCar, "SmallCar Sky", new Color32(110, 180, 230), lit, glow),
-            BuildCar(host, templates.Transform, Kind.Saloon, "Saloon Navy", new Color32(30, 52, 120), lit, glow),
-            BuildCar(host, templates.Transform, Kind.Saloon, "Saloon Silver", new Color32(176, 180, 188), lit, glow),
-            BuildCar(host, templates.Transform, Kind.Saloon, "Saloon Green", new Color32(36, 110, 70), lit, glow),
-            BuildCar(host, templates.Transform, Kind.Van, "Van White", new Color32(232, 232, 236), lit, glow),
-            BuildCar(host, templates.Transform, Kind.Van, "Van Orange", new Color32(230, 120, 30), lit, glow),
-            BuildCar(host, templates.Transform, Kind.Lorry, "Lorry Blue", new Color32(40, 80, 170), lit, glow),
-            BuildCar(host, templates.Transform, Kind.Lorry, "Lorry Red", new Color32(170, 30, 36), lit, glow),
+            BuildCar(host, templates.Transform, Kind.SmallCar, "SmallCar Yellow", new Color32(240, 196, 40), lit),
+            BuildCar(host, templates.Transform, Kind.SmallCar, "SmallCar Red", new Color32(200, 36, 40), lit),
+            BuildCar(host, templates.Transform, Kind.SmallCar, "SmallCar Sky", new Color32(110, 180, 230), lit),
+            BuildCar(host, templates.Transform, Kind.Saloon, "Saloon Navy", new Color32(30, 52, 120), lit),
+            BuildCar(host, templates.Transform, Kind.Saloon, "Saloon Silver", new Color32(176, 180, 188), lit),
+            BuildCar(host, templates.Transform, Kind.Saloon, "Saloon Green", new Color32(36, 110, 70), lit),
+            BuildCar(host, templates.Transform, Kind.Van, "Van White", new Color32(232, 232, 236), lit),
+            BuildCar(host, templates.Transform, Kind.Van, "Van Orange", new Color32(230, 120, 30), lit),
+            BuildCar(host, templates.Transform, Kind.Lorry, "Lorry Blue", new Color32(40, 80, 170), lit),
+            BuildCar(host, templates.Transform, Kind.Lorry, "Lorry Red", new Color32(170, 30, 36), lit),
         };
 
         var obj = new GameObject(host, "Spawner");
@@ -81,22 +80,25 @@ public static class TrafficSceneBuilder
     }
 
     [MethodImpl(MethodImplOptions.NoOptimization)] // runs once as the scene is built: compiled quickly rather than well
-    private static Enemy BuildCar(GameHost host, Transform holder, Kind kind, string name, Color32 paint, Material lit, Material glow)
+    private static Enemy BuildCar(GameHost host, Transform holder, Kind kind, string name, Color32 paint, Material lit)
     {
         var obj = new GameObject(host, name) { Layer = CarLayer };
         obj.Transform.SetParent(holder, false);
 
         var body = new MeshBuilder();
         var lights = new MeshBuilder();
-        Vector3 size = kind switch
-        {
-            Kind.SmallCar => SmallCar(body, lights, paint),
-            Kind.Saloon => Saloon(body, lights, paint),
-            Kind.Van => Van(body, lights, paint),
-            _ => Lorry(body, lights, paint),
-        };
-        body.ToObject(host, "body", obj.Transform, lit);
-        lights.ToObject(host, "lights", obj.Transform, glow);
+        Vector3 size = Car(kind, body, lights, paint, far: false);
+        // The lamps glow in the body's own mesh: one draw for the car.
+        var mesh = body.ToMesh("body", lights);
+        // Afar the wheels are drawn with fewer sides: they are a few pixels round out there.
+        var farBody = new MeshBuilder();
+        var farLights = new MeshBuilder();
+        Car(kind, farBody, farLights, paint, far: true);
+        mesh.Distant = new DistantStandIn(farBody.ToMesh("body far", farLights), DistantStandIn.AnyEye, FarUnitPixels);
+        var model = new GameObject(host, "body");
+        model.Transform.SetParent(obj.Transform, false);
+        model.AddComponent<MeshFilter>().Mesh = mesh;
+        model.AddComponent<MeshRenderer>().Material = lit;
         var shadow = new MeshBuilder();
         shadow.GroundShadow(size.X * 0.5f + 0.15f, size.Z * 0.5f + 0.25f, 0.02f, Scenery.ShadowCore, Scenery.ShadowRim);
         shadow.ToObject(host, "shadow", obj.Transform, lit);
@@ -108,11 +110,24 @@ public static class TrafficSceneBuilder
         return obj.AddComponent<Enemy>();
     }
 
+    private static Vector3 Car(Kind kind, MeshBuilder body, MeshBuilder lights, Color32 paint, bool far) => kind switch
+    {
+        Kind.SmallCar => SmallCar(body, lights, paint, far),
+        Kind.Saloon => Saloon(body, lights, paint, far),
+        Kind.Van => Van(body, lights, paint, far),
+        _ => Lorry(body, lights, paint, far),
+    };
+
+    /// <summary>A car's body is drawn as its stand-in once one unit at it spans this many pixels or fewer: some 60
+    /// units out in a window 800 pixels tall. Its tyres' eight sides (twelve near) and its rims' six (eight) lie within
+    /// a fifteenth of a wheel's radius of the nearer ones, under half a pixel from there on.</summary>
+    internal const float FarUnitPixels = 11f;
+
     /// <summary>A short hatchback with a steep tail; returns the size of its collider.</summary>
-    private static Vector3 SmallCar(MeshBuilder m, MeshBuilder lights, Color32 paint)
+    private static Vector3 SmallCar(MeshBuilder m, MeshBuilder lights, Color32 paint, bool far)
     {
         const float w = 2.3f, l = 3.9f;
-        Wheels(m, w, 0.36f, 0.3f, -1.25f, 1.25f);
+        Wheels(m, far, w, 0.36f, 0.3f, -1.25f, 1.25f);
         m.Box(new Vector3(0f, 0.58f, 0f), new Vector3(w - 0.1f, 0.56f, l), paint, paint.Scale(0.85f), Trim);
         m.Wedge(new Vector3(0f, 0.9f, 1.45f), new Vector3(w - 0.12f, 0.12f, 1.0f), 0.02f, paint.Scale(1.05f), paint.Scale(0.85f));
         // Cabin: glass all round under a painted roof, with a raked windscreen.
@@ -126,10 +141,10 @@ public static class TrafficSceneBuilder
     }
 
     /// <summary>A longer car with a bonnet, a boot and a low roof; returns the size of its collider.</summary>
-    private static Vector3 Saloon(MeshBuilder m, MeshBuilder lights, Color32 paint)
+    private static Vector3 Saloon(MeshBuilder m, MeshBuilder lights, Color32 paint, bool far)
     {
         const float w = 2.35f, l = 4.8f;
-        Wheels(m, w, 0.37f, 0.32f, -1.55f, 1.55f);
+        Wheels(m, far, w, 0.37f, 0.32f, -1.55f, 1.55f);
         m.Box(new Vector3(0f, 0.56f, 0f), new Vector3(w - 0.1f, 0.52f, l), paint, paint.Scale(0.85f), Trim);
         m.Wedge(new Vector3(0f, 0.87f, 1.75f), new Vector3(w - 0.12f, 0.1f, 1.3f), 0.02f, paint.Scale(1.05f), paint.Scale(0.85f));
         m.Box(new Vector3(0f, 0.87f, -1.9f), new Vector3(w - 0.12f, 0.1f, 1.0f), paint.Scale(1.05f), paint.Scale(0.85f), paint);
@@ -147,10 +162,10 @@ public static class TrafficSceneBuilder
     }
 
     /// <summary>A tall delivery van with a short nose and rear doors; returns the size of its collider.</summary>
-    private static Vector3 Van(MeshBuilder m, MeshBuilder lights, Color32 paint)
+    private static Vector3 Van(MeshBuilder m, MeshBuilder lights, Color32 paint, bool far)
     {
         const float w = 2.4f, l = 5.6f;
-        Wheels(m, w, 0.4f, 0.32f, -1.9f, 1.85f);
+        Wheels(m, far, w, 0.4f, 0.32f, -1.9f, 1.85f);
         m.Box(new Vector3(0f, 0.55f, 0f), new Vector3(w - 0.1f, 0.4f, l), Trim, Trim, Trim);
         m.Box(new Vector3(0f, 1.55f, -0.45f), new Vector3(w - 0.1f, 1.6f, l - 0.9f), paint, paint.Scale(0.88f), paint);
         m.Wedge(new Vector3(0f, 1.0f, 2.35f), new Vector3(w - 0.1f, 0.5f, 0.9f), 0.2f, paint.Scale(1.05f), paint.Scale(0.88f));
@@ -172,13 +187,13 @@ public static class TrafficSceneBuilder
     }
 
     /// <summary>A cab with a long box behind it and three axles; returns the size of its collider.</summary>
-    private static Vector3 Lorry(MeshBuilder m, MeshBuilder lights, Color32 paint)
+    private static Vector3 Lorry(MeshBuilder m, MeshBuilder lights, Color32 paint, bool far)
     {
         const float w = 2.6f, l = 11f, h = 3.8f;
         var box = new Color32(228, 228, 232);
         float half = l * 0.5f;
-        Wheels(m, w, 0.52f, 0.42f, -3.9f, 3.8f);
-        Wheels(m, w, 0.52f, 0.42f, -2.7f, -2.7f);
+        Wheels(m, far, w, 0.52f, 0.42f, -3.9f, 3.8f);
+        Wheels(m, far, w, 0.52f, 0.42f, -2.7f, -2.7f);
         m.Box(new Vector3(0f, 0.75f, 0f), new Vector3(w - 0.5f, 0.35f, l - 0.2f), Trim, Trim, Trim);
         // The cab at the front.
         m.Box(new Vector3(0f, 1.75f, half - 1.15f), new Vector3(w - 0.1f, 2.3f, 2.2f), paint, paint.Scale(0.85f), Trim);
@@ -204,8 +219,9 @@ public static class TrafficSceneBuilder
         return new Vector3(w, h, l);
     }
 
-    /// <summary>Two wheels at each of two axles (the same z twice gives one axle).</summary>
-    private static void Wheels(MeshBuilder m, float width, float radius, float tread, float rearZ, float frontZ)
+    /// <summary>Two wheels at each of two axles (the same z twice gives one axle); <paramref name="far"/> gives them the
+    /// fewer sides of the car's stand-in.</summary>
+    private static void Wheels(MeshBuilder m, bool far, float width, float radius, float tread, float rearZ, float frontZ)
     {
         float x = width * 0.5f - tread * 0.5f;
         foreach (float z in rearZ == frontZ ? new[] { rearZ } : new[] { rearZ, frontZ })
@@ -213,8 +229,8 @@ public static class TrafficSceneBuilder
             foreach (float side in new[] { -1f, 1f })
             {
                 var centre = new Vector3(side * x, radius, z);
-                m.CylinderX(centre, radius, tread, 12, Tyre, Tyre);
-                m.CylinderX(centre, radius * 0.55f, tread + 0.02f, 8, Rim, Rim);
+                m.CylinderX(centre, radius, tread, far ? 8 : 12, Tyre, Tyre);
+                m.CylinderX(centre, radius * 0.55f, tread + 0.02f, far ? 6 : 8, Rim, Rim);
             }
         }
     }

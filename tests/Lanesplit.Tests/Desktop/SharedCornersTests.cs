@@ -22,11 +22,11 @@ public sealed class SharedCornersTests
             case "blob": m.Blob(Vector3.One, new Vector3(1.2f, 1f, 1.2f), green); break;
             case "shadow": m.GroundShadow(0.5f, 1f, 0.01f, red, green); break;
             case "road":
-                var road = Scenery.BuildRoad(new GameHost(), new Material("lit", new Color32(255, 255, 255)),
-                    new Material("glow", new Color32(255, 255, 255)) { Unlit = true }, 0f, 200f, 200f);
+                var road = Scenery.BuildRoad(new GameHost(), new Material("lit", new Color32(255, 255, 255)), 0f, 200f, 200f);
                 var filters = new List<MeshFilter>();
                 road.GetComponentsInChildren(filters, includeInactive: true);
-                return filters.Select(f => f.Mesh!).ToList();
+                // The roadside's stand-ins for afar go up to the GPU the same way.
+                return filters.SelectMany(f => f.Mesh!.Distant is { } far ? new[] { f.Mesh!, far.Mesh } : new[] { f.Mesh! }).ToList();
             case "bike":
                 return BikeModels.Parts(MotoEnum.Police).Select(p => p.Mesh).ToList();
         }
@@ -43,8 +43,8 @@ public sealed class SharedCornersTests
             var (source, shared) = SharedCorners.Share(mesh.Vertices, mesh.Triangles, i => (mesh.Normals[i], mesh.Colors[i]));
             before += mesh.Vertices.Length;
             after += source.Count;
-            Assert.Equal(mesh.Triangles.Length, shared.Length);
-            for (int t = 0; t < shared.Length; t += 3)
+            Assert.Equal(mesh.Triangles.Length, shared.Count);
+            for (int t = 0; t < shared.Count; t += 3)
             {
                 var was = new[] { mesh.Vertices[mesh.Triangles[t]], mesh.Vertices[mesh.Triangles[t + 1]], mesh.Vertices[mesh.Triangles[t + 2]] };
                 var now = new[] { mesh.Vertices[source[shared[t]]], mesh.Vertices[source[shared[t + 1]]], mesh.Vertices[source[shared[t + 2]]] };

@@ -11,8 +11,7 @@ public sealed class RoadSceneryTests
     private const float From = -200f, To = 1400f, Chunk = 200f;
 
     private static GameObject BuildRoad() =>
-        Scenery.BuildRoad(new GameHost(), new Material("lit", new Color32(255, 255, 255)),
-            new Material("glow", new Color32(255, 255, 255)) { Unlit = true }, From, To, Chunk);
+        Scenery.BuildRoad(new GameHost(), new Material("lit", new Color32(255, 255, 255)), From, To, Chunk);
 
     /// <summary>Every mesh under the road, with its object's name and its triangles in world space.</summary>
     private static List<(string Name, Vector3[] Triangles)> WorldMeshes(GameObject road)
@@ -144,13 +143,12 @@ public sealed class RoadSceneryTests
         // The chunks are built one after another with the same builders: nothing of one chunk may show up in the
         // next, and no placement carried over may move a chunk's pieces.
         var lit = new Material("lit", new Color32(255, 255, 255));
-        var glow = new Material("glow", new Color32(255, 255, 255)) { Unlit = true };
-        var whole = Scenery.BuildRoad(new GameHost(), lit, glow, from, to, chunk);
+        var whole = Scenery.BuildRoad(new GameHost(), lit, from, to, chunk);
         int chunks = 0;
         foreach (var part in whole.Transform.Children)
         {
             float z0 = float.Parse(part.GameObject.Name["Road ".Length..], System.Globalization.CultureInfo.InvariantCulture);
-            var alone = Scenery.BuildRoad(new GameHost(), lit, glow, z0, Math.Min(z0 + chunk, to), chunk);
+            var alone = Scenery.BuildRoad(new GameHost(), lit, z0, Math.Min(z0 + chunk, to), chunk);
             var expected = MeshesUnder(Assert.Single(alone.Transform.Children).GameObject);
             var actual = MeshesUnder(part.GameObject);
             Assert.Equal(expected.Select(m => m.Path), actual.Select(m => m.Path));
@@ -165,5 +163,29 @@ public sealed class RoadSceneryTests
             chunks++;
         }
         Assert.Equal((int)MathF.Ceiling((to - from) / chunk), chunks);
+    }
+
+    [Fact]
+    public void The_lamps_and_reflectors_glow_in_their_strip_s_own_mesh_near_and_afar()
+    {
+        // The lamps' heads and the rails' reflectors: the only glowing faces of the roadside.
+        var glowing = new HashSet<Color32> { new(255, 246, 200), new(255, 150, 30) };
+        var filters = new List<MeshFilter>();
+        BuildRoad().GetComponentsInChildren(filters, includeInactive: true);
+        int lit = 0, glows = 0;
+        foreach (var f in filters.Where(f => f.GameObject.Name.StartsWith("Roadside", StringComparison.Ordinal)))
+            foreach (var mesh in new[] { f.Mesh!, f.Mesh!.Distant!.Mesh })
+                for (int i = 0; i < mesh.Vertices.Length; i++)
+                {
+                    // A corner glows by having no normal (the drawing's sign for it); every other corner has a true one.
+                    bool glow = mesh.Normals[i] == Vector3.Zero;
+                    Assert.True(glow || MathF.Abs(mesh.Normals[i].Length() - 1f) < 1e-4f, $"{f.GameObject.Name}: normal {mesh.Normals[i]}");
+                    Assert.Equal(glowing.Contains(mesh.Colors[i]), glow);
+                    if (glow) glows++;
+                    else lit++;
+                }
+        Assert.True(glows > 0 && lit > glows);
+        // The whole roadside is one object a strip, with nothing beside it to draw.
+        Assert.All(filters, f => Assert.DoesNotContain("lights", f.GameObject.Name, StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Lanesplit.Engine;
+using Lanesplit.Gameplay;
+
+namespace Lanesplit.Screens.Tests;
+
+/// <summary>The road is made without the faces that every eye over it would see from behind (the drawing drops those
+/// anyway): the cameras must never leave the eyes it was made for, or a face the player could see would be missing.</summary>
+[Collection("GameState")]
+public sealed class RoadEyesTests
+{
+    [Fact]
+    public void Both_cameras_stay_among_the_road_s_eyes_from_edge_to_edge_of_the_road_and_through_a_crash()
+    {
+        using var w = new ScreensWorld();
+        w.StartRide();
+        var cameras = new[] { w.Rig.Camera1!.Transform, w.Rig.Camera2!.Transform };
+        float left = float.MaxValue, right = float.MinValue;
+        int frames = 0;
+        void Ride(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                w.Frame();
+                frames++;
+                foreach (var c in cameras)
+                    Assert.True(Scenery.RoadEyes.Contains(c.Position), $"frame {frames}: {c.GameObject.Name} at {c.Position}, outside {Scenery.RoadEyes.Min}..{Scenery.RoadEyes.Max}");
+                left = MathF.Min(left, w.Player.Transform.Position.X);
+                right = MathF.Max(right, w.Player.Transform.Position.X);
+            }
+        }
+
+        // Tilted all the way to one side until the rider is at the road's edge, then to the other.
+        foreach (float tilt in new[] { -1f, 1f })
+        {
+            w.Tilt(tilt);
+            for (int i = 0; i < 60 && (tilt < 0f ? left > Road.RiderLeft + 0.05f : right < Road.RiderRight - 0.05f); i++) Ride(30);
+            Ride(30);
+        }
+        w.Tilt(0f);
+        // The other camera, and a crash at the road's edge, which throws both about for a moment.
+        w.Rig.SwitchCamera();
+        Ride(30);
+        w.Crash();
+        Ride(60);
+        // The ride really went from one edge of the road to the other.
+        Assert.True(left <= Road.RiderLeft + 0.05f, $"the rider got only to x = {left}");
+        Assert.True(right >= Road.RiderRight - 0.05f, $"the rider got only to x = {right}");
+    }
+}
