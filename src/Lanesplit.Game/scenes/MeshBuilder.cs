@@ -287,11 +287,15 @@ internal sealed class MeshBuilder
     }
 
     /// <summary>Adds an object with the mesh and a material under <paramref name="parent"/>.</summary>
-    public GameObject ToObject(GameHost host, string name, Transform? parent, Material material)
+    public GameObject ToObject(GameHost host, string name, Transform? parent, Material material) =>
+        Place(host, name, parent, ToMesh(name), material);
+
+    /// <summary>Adds an object that draws <paramref name="mesh"/> with a material under <paramref name="parent"/>.</summary>
+    public static GameObject Place(GameHost host, string name, Transform? parent, Mesh mesh, Material material)
     {
         var obj = new GameObject(host, name);
         if (parent is not null) obj.Transform.SetParent(parent, false);
-        obj.AddComponent<MeshFilter>().Mesh = ToMesh(name);
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
         obj.AddComponent<MeshRenderer>().Material = material;
         return obj;
     }

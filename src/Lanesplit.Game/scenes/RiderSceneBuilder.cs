@@ -194,9 +194,10 @@ public static class RiderSceneBuilder
         box.Size = new Vector3(2f, 2.2f, 0.6f);
 
         // The coin glows in baked shades of gold, so it reads as a coin under any light and through the haze.
-        var model = CoinMesh(CoinRound).ToObject(host, "model", obj.Transform, lit);
+        var mesh = CoinMesh(CoinRound).ToMesh("model");
         // Afar, where its rim's twenty sides and ten differ by under half a pixel, it is drawn with ten.
-        model.GetComponent<MeshFilter>()!.Mesh!.Distant = new DistantStandIn(CoinMesh(CoinRoundFar).ToMesh("model far"), DistantStandIn.AnyEye, CoinFarUnitPixels);
+        mesh.Distant = new DistantStandIn(CoinMesh(CoinRoundFar).ToMesh("model far"), DistantStandIn.AnyEye, CoinFarUnitPixels);
+        var model = MeshBuilder.Place(host, "model", obj.Transform, mesh, lit);
         model.Transform.LocalPosition = Vector3.Zero;
 
         var coin = obj.AddComponent<Coin>();

@@ -75,8 +75,8 @@ internal static class Scenery
         // The meshes are pure data; where they were made ahead (see MakeRoadAhead), the build only places them.
         foreach (var c in RoadAhead.Take(from, to, chunk) ?? MakeRoad(from, to, chunk))
         {
-            var obj = Place(host, c.Name, road.Transform, c.Mesh, lit);
-            for (int i = 0; i < c.Strips.Length; i++) Place(host, c.Strips[i].Name, obj.Transform, c.Strips[i].Mesh, lit);
+            var obj = MeshBuilder.Place(host, c.Name, road.Transform, c.Mesh, lit);
+            for (int i = 0; i < c.Strips.Length; i++) MeshBuilder.Place(host, c.Strips[i].Name, obj.Transform, c.Strips[i].Mesh, lit);
         }
         return road;
     }
@@ -137,15 +137,6 @@ internal static class Scenery
     /// game scene's, say, while the window opens); returns at once.</summary>
     public static void MakeRoadAhead(float from, float to, float chunk) => RoadAhead.Start(from, to, chunk);
 
-    private static GameObject Place(GameHost host, string name, Transform parent, Mesh mesh, Material material)
-    {
-        var obj = new GameObject(host, name);
-        obj.Transform.SetParent(parent, false);
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>().Material = material;
-        return obj;
-    }
-
     /// <summary>A road being made ahead, handed to the one build that asks for the same reach, and to no other.</summary>
     private static class RoadAhead
     {
@@ -199,11 +190,9 @@ internal static class Scenery
             Fit(ref FarGlow, n);
             for (int i = 0; i < n; i++)
             {
-                NearLit[i].Eyes = RoadEyes;
-                NearGlow[i].Eyes = RoadEyes;
+                NearLit[i].Eyes = NearGlow[i].Eyes = RoadEyes;
                 // The stand-ins leave out every face that no eye they are made for can see.
-                FarLit[i].Eyes = FarEyes(i);
-                FarGlow[i].Eyes = FarEyes(i);
+                FarLit[i].Eyes = FarGlow[i].Eyes = FarEyes(i);
             }
         }
 
@@ -218,11 +207,11 @@ internal static class Scenery
             }
         }
 
-        /// <summary>Where the eye may be for strip <paramref name="i"/>'s stand-ins: over the road and its shoulders,
-        /// from the ground to high above it, at least <see cref="FarEyesShort"/> short of the strip's start.</summary>
+        /// <summary>Where the eye may be for strip <paramref name="i"/>'s stand-ins: where the cameras go (see
+        /// <see cref="RoadEyes"/>), at least <see cref="FarEyesShort"/> short of the strip's start.</summary>
         public Bounds FarEyes(int i) => Bounds.FromMinMax(
-            new Vector3(ShoulderLeft, 0.3f, Start(i) - 100_000f),
-            new Vector3(ShoulderRight, 40f, Start(i) - FarEyesShort));
+            new Vector3(RoadEyes.Min.X, RoadEyes.Min.Y, Start(i) - 100_000f),
+            new Vector3(RoadEyes.Max.X, RoadEyes.Max.Y, Start(i) - FarEyesShort));
 
         public int Count => NearLit.Length;
 
@@ -358,6 +347,8 @@ internal static class Scenery
         for (float z = z0; z < z1; z += 8f)
         {
             var m = side.At(z);
+            // Afar the crowns and bushes take fewer faces.
+            int round = side.Far ? FarRound : 6;
             uint h = Hash((uint)Wrapped(z) + 7u);
             foreach (int s in stackalloc[] { -1, 1 })
             {
@@ -371,8 +362,6 @@ internal static class Scenery
                     float zz = z + (h >> 9) % 8;
                     float height = 4f + (h >> 13) % 5;
                     var leaf = new Color32((byte)(36 + (h >> 17) % 30), (byte)(100 + (h >> 21) % 55), (byte)(40 + (h >> 26) % 22));
-                    // Afar the crowns take fewer faces.
-                    int round = side.Far ? FarRound : 6;
                     if ((h >> 3) % 3 == 0)
                     {
                         // A trunk's ends are in the crown and in the ground, so it has none.
@@ -390,7 +379,7 @@ internal static class Scenery
                 if (h % 3 == 0)
                 {
                     float bx = s < 0 ? -17.5f - (h >> 4) % 2 : 15.8f + (h >> 4) % 2;
-                    m.Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56), side.Far ? FarRound : 6, 3);
+                    m.Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56), round, 3);
                 }
             }
         }

@@ -95,10 +95,7 @@ public static class TrafficSceneBuilder
         var farLights = new MeshBuilder();
         Car(kind, farBody, farLights, paint, far: true);
         mesh.Distant = new DistantStandIn(farBody.ToMesh("body far", farLights), DistantStandIn.AnyEye, FarUnitPixels);
-        var model = new GameObject(host, "body");
-        model.Transform.SetParent(obj.Transform, false);
-        model.AddComponent<MeshFilter>().Mesh = mesh;
-        model.AddComponent<MeshRenderer>().Material = lit;
+        MeshBuilder.Place(host, "body", obj.Transform, mesh, lit);
         var shadow = new MeshBuilder();
         shadow.GroundShadow(size.X * 0.5f + 0.15f, size.Z * 0.5f + 0.25f, 0.02f, Scenery.ShadowCore, Scenery.ShadowRim);
         shadow.ToObject(host, "shadow", obj.Transform, lit);
