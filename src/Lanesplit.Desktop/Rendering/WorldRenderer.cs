@@ -17,7 +17,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque, bool Flat)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EMesh, (RMesh Mesh, int Version, bool Opaque, bool Flat, bool Whole)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<ECamera> _cameras = new();
     private readonly List<(ETransform T, Matrix4x4 Parent)> _stack = new();
     private readonly WorldProgram _hazedFlat, _plainFlat;
@@ -294,24 +294,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (sky is { } skyPart) DrawSkyFirst(cam, skyPart);
         var t = cam.Transform;
         var pos = t.Position;
-        _viewPos = pos;
-        _viewForward = Vector3.Normalize(t.Forward);
-        _viewFar = cam.FarClipPlane;
-        // The four side planes of the view, each as the direction out of it: a point is outside a plane when it lies
-        // further along that direction than the plane's slope times how far it is ahead. A hair wider than the
-        // projection, so nothing at the edge of the picture is ever left out.
-        var right = Vector3.Normalize(Vector3.Cross(_viewForward, t.Up));
-        var up = Vector3.Cross(right, _viewForward);
-        float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * 1.02f + 1e-3f;
         float aspect = viewport is { } vp ? vp.W / (float)vp.H : Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
-        float tanH = tanV * aspect;
         float viewHeight = viewport is { } vh ? vh.H : Raylib.GetRenderHeight();
-        _focalPixels = viewHeight / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
-        _sides[0] = right - tanH * _viewForward;
-        _sides[1] = -right - tanH * _viewForward;
-        _sides[2] = up - tanV * _viewForward;
-        _sides[3] = -up - tanV * _viewForward;
-        _hazeEnd = cam.FogEnd > cam.FogStart ? cam.FogEnd : float.PositiveInfinity;
+        _volume.Set(pos, t.Forward, t.Up, cam.FieldOfView, aspect, viewHeight, cam.FarClipPlane, cam.FogStart, cam.FogEnd);
         var camera = new Camera3D
         {
             Position = Mirror(pos),
@@ -323,10 +308,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         _viewValues = (Mirror(pos), cam.FogColor, cam.FogStart, cam.FogEnd);
         foreach (var program in _programs) program.SetView(_viewValues.Eye, _viewValues.Fog, _viewValues.Start, _viewValues.End);
-        // Nearer than the haze's start the haze adds nothing (the hazed shader gives each pixel its own colour
-        // there), so a mesh wholly that near is drawn with the shader that does not work it out. Half a unit short of
-        // the start, for the rounding of the distance carried to the pixels.
-        _plainReach = cam.FogEnd > cam.FogStart ? cam.FogStart - 0.5f : float.PositiveInfinity;
         Raylib.BeginMode3D(camera);
         if (viewport is { } v)
         {
@@ -353,7 +334,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var item = _items[i];
             if (IsSeeThrough(item.Material)) { anyClear = true; continue; }
-            DrawMesh(item.Mesh, item.Material, item.World, item.Hazed);
+            DrawMesh(item);
         }
         EndMeshes();
         if (anyClear)
@@ -365,7 +346,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = _items.Count - 1; i >= 0; i--)
             {
                 var item = _items[i];
-                if (IsSeeThrough(item.Material)) DrawMesh(item.Mesh, item.Material, item.World, item.Hazed);
+                if (IsSeeThrough(item.Material)) DrawMesh(item);
             }
             EndMeshes();
             Rlgl.DrawRenderBatchActive();
@@ -399,7 +380,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // The stand-in holds a part of the mesh: the mesh's box and its haze hold for it too.
                 var drawn = mesh.Distant is { } far && SeenFromAfar(mesh, far, world) ? far.Mesh : mesh;
-                _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed));
+                int first = 0, count = -1;
+                if (drawn.Parts is not { Length: > 0 } parts || _volume.PartsInView(parts, world, out first, out count, ref hazed))
+                    _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed, first, count));
             }
             for (int i = 0; i < t.ChildCount; i++)
             {
@@ -418,13 +401,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <see cref="InView"/> has just cached.</summary>
     private bool SeenFromAfar(EMesh mesh, DistantStandIn far, in Matrix4x4 world)
     {
-        var eye = _viewPos;
+        var eye = _volume.Eye;
         if (!world.IsIdentity)
         {
             if (!Matrix4x4.Invert(world, out var inverse)) return false;
             eye = Vector3.Transform(eye, inverse);
         }
-        return StandsIn(far, _meshBounds[mesh].Box, eye, _focalPixels);
+        return StandsIn(far, _meshBounds[mesh].Box, eye, _volume.FocalPixels);
     }
 
     /// <summary>Whether a stand-in takes its mesh's place for an eye at <paramref name="eye"/> (in the mesh's frame):
@@ -438,14 +421,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return focalPixels <= far.UnitPixels * nearest;
     }
 
-    private Vector3 _viewPos, _viewForward;
-    // How many of the view's pixels one unit spans at one unit ahead of the eye.
-    private float _focalPixels;
-    private readonly Vector3[] _sides = new Vector3[4];
-    private float _viewFar, _hazeEnd, _plainReach;
+    // The camera's view being drawn: what of the world it can take in.
+    private readonly ViewVolume _volume = new();
     private readonly Dictionary<EMesh, (Bounds Box, int Version)> _meshBounds = new(ReferenceEqualityComparer.Instance);
 
-    private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth, bool Hazed);
+    /// <param name="FirstTriangle">The first of the mesh's triangles to draw.</param>
+    /// <param name="TriangleCount">How many, or -1 for all.</param>
+    private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth, bool Hazed, int FirstTriangle, int TriangleCount);
 
     private readonly List<DrawItem> _items = new(256);
 
@@ -454,59 +436,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
 
-    /// <summary>Whether any of the mesh can show: it must reach between the camera and its far plane (a cheap test
-    /// along the view), and not lie wholly in the low haze past the fog's end, where it would be drawn in the fog's
-    /// colour only. <paramref name="hazed"/> tells whether any of it may lie as far as the haze.</summary>
+    /// <summary>Whether any of the mesh can show (see <see cref="ViewVolume.InView"/>), by its box and its stand-in's.</summary>
     private bool InView(EMesh mesh, in Matrix4x4 world, out float depth, out bool hazed)
     {
-        hazed = true;
         if (!_meshBounds.TryGetValue(mesh, out var cached) || cached.Version != mesh.Version)
         {
             cached = (DrawnBounds(mesh), mesh.Version);
             _meshBounds[mesh] = cached;
         }
-        var c = Vector3.Transform(cached.Box.Center, world);
-        var e = cached.Box.Extents;
-        // The box's reach along the view direction, through the absolute values of the placement's axes.
-        var ax = new Vector3(world.M11, world.M12, world.M13);
-        var ay = new Vector3(world.M21, world.M22, world.M23);
-        var az = new Vector3(world.M31, world.M32, world.M33);
-        float reach = e.X * MathF.Abs(Vector3.Dot(ax, _viewForward)) + e.Y * MathF.Abs(Vector3.Dot(ay, _viewForward)) + e.Z * MathF.Abs(Vector3.Dot(az, _viewForward));
-        float d = Vector3.Dot(c - _viewPos, _viewForward);
-        // How far ahead the mesh's middle lies, for drawing near things first (a long road piece counts from its middle).
-        depth = d;
-        if (d + reach <= 0f || d - reach >= _viewFar) return false;
-        // Wholly beside, above or below the view: none of it can reach the picture (most of the land at the sides of
-        // a tall window).
-        var toCentre = c - _viewPos;
-        for (int i = 0; i < _sides.Length; i++)
-        {
-            var n = _sides[i];
-            float beyond = Vector3.Dot(toCentre, n) - (e.X * MathF.Abs(Vector3.Dot(ax, n)) + e.Y * MathF.Abs(Vector3.Dot(ay, n)) + e.Z * MathF.Abs(Vector3.Dot(az, n)));
-            if (beyond > 0f) return false;
-        }
-        // Every point is at least as far from the eye as it is ahead of it, so past the fog's end means in full fog.
-        if (d - reach >= _hazeEnd)
-        {
-            float top = c.Y + e.X * MathF.Abs(ax.Y) + e.Y * MathF.Abs(ay.Y) + e.Z * MathF.Abs(az.Y);
-            if (top <= WorldShader.HazeTop) return false;
-        }
-        // The farthest corner of the box from the eye (distance is greatest at a corner).
-        float far = 0f;
-        for (int k = 0; k < 8; k++)
-        {
-            var corner = toCentre + ((k & 1) != 0 ? ax : -ax) * e.X + ((k & 2) != 0 ? ay : -ay) * e.Y + ((k & 4) != 0 ? az : -az) * e.Z;
-            far = MathF.Max(far, corner.LengthSquared());
-        }
-        hazed = !(MathF.Sqrt(far) < _plainReach);
-        return true;
+        return _volume.InView(cached.Box, world, out depth, out hazed);
     }
 
-    private void DrawMesh(EMesh mesh, Lanesplit.Engine.Material? material, Matrix4x4 world, bool hazed)
+    private void DrawMesh(in DrawItem item)
     {
+        var (mesh, material, world, hazed) = (item.Mesh, item.Material, item.World, item.Hazed);
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0) return;
-        var gpu = Upload(mesh, out bool opaque, out bool flat);
+        var gpu = Upload(mesh, out bool opaque, out bool flat, out bool whole);
         if (gpu.TriangleCount == 0) return;
+        // A run of its parts, where the GPU's copy holds every triangle of the mesh in its order.
+        int first = 0, count = gpu.TriangleCount;
+        if (item.TriangleCount >= 0 && whole && item.FirstTriangle + item.TriangleCount <= count) (first, count) = (item.FirstTriangle, item.TriangleCount);
         var tint = material?.Color ?? new Color32(255, 255, 255);
         // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
         Blend(!opaque || tint.A < 255);
@@ -551,7 +500,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             program.ModelSent = true;
         }
         Rlgl.EnableVertexArray(gpu.VaoId);
-        Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        // With no index array given, the offset counts into the mesh's own (bound with its vertex array).
+        Rlgl.DrawVertexArrayElements(first * 3, count * 3, null);
     }
 
     /// <summary>A program for meshes whose corners' colours blend across a face, given the view's values.</summary>
@@ -599,22 +549,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <param name="flat">Whether every triangle is one colour at its three corners and faces one way (the same
     /// normal at each), so its light is the same at them too and it can be drawn with a flat program.</param>
-    private RMesh Upload(EMesh mesh, out bool opaque, out bool flat)
+    /// <param name="whole">Whether the GPU's copy holds every one of the mesh's triangles, in its order.</param>
+    private RMesh Upload(EMesh mesh, out bool opaque, out bool flat, out bool whole)
     {
         if (_meshes.TryGetValue(mesh, out var cached))
         {
             opaque = cached.Opaque;
             flat = cached.Flat;
+            whole = cached.Whole;
             if (cached.Version == mesh.Version) return cached.Mesh;
         }
         var ready = Prepare(mesh);
         opaque = ready.Opaque;
         flat = ready.Flat;
+        whole = ready.Whole;
         return Keep(mesh, ready);
     }
 
     /// <summary>A mesh made ready for the GPU: raylib's copy of its corners and triangles, not yet sent.</summary>
-    private readonly record struct Prepared(RMesh Mesh, bool Opaque, bool Flat);
+    private readonly record struct Prepared(RMesh Mesh, bool Opaque, bool Flat, bool Whole);
 
     /// <summary>Sends a mesh made ready to the GPU in place of what it had of that mesh, and lets go of the CPU copy.</summary>
     private RMesh Keep(EMesh mesh, Prepared ready)
@@ -630,7 +583,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         m.Vertices = null;
         m.Normals = null;
         m.Colors = null;
-        _meshes[mesh] = (m, mesh.Version, ready.Opaque, ready.Flat);
+        _meshes[mesh] = (m, mesh.Version, ready.Opaque, ready.Flat, ready.Whole);
         return m;
     }
 
@@ -690,7 +643,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var idx = (ushort*)Raylib.MemAlloc((uint)(Math.Max(1, indices.Length) * sizeof(ushort)));
         for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
         m.Indices = idx;
-        return new Prepared(m, opaque, flat);
+        return new Prepared(m, opaque, flat, triangles.Count == mesh.Triangles.Length);
     }
 
     // rlgl's names for the two faces.
@@ -705,7 +658,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var (m, _, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var (m, _, _, _, _) in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
         foreach (var program in _programs) Raylib.UnloadShader(program.Shader);
         Raylib.UnloadShader(_skyShader);

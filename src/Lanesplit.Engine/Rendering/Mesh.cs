@@ -26,6 +26,12 @@ public sealed class Mesh
     /// <summary>Vertex indices, three per triangle.</summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
+    /// <summary>Runs of the triangles that lie apart, each with its own box, in the order they follow each other in
+    /// <see cref="Triangles"/>; or null for a mesh drawn whole. A renderer may draw only the triangles from the first
+    /// run in view to the last (a long strip of roadside whose trees far out at the sides are out of the view while
+    /// its road is in it), so the runs are best ordered so that those in view together lie together.</summary>
+    public MeshPart[]? Parts { get; set; }
+
     /// <summary>A cheaper mesh drawn in this one's place where it is seen from afar, or null to draw this one always.</summary>
     public DistantStandIn? Distant { get; set; }
 
@@ -52,6 +58,12 @@ public sealed class Mesh
         }
     }
 }
+
+/// <summary>A run of a mesh's triangles and the box around their corners.</summary>
+/// <param name="FirstTriangle">The run's first triangle (the triangle, not its first index).</param>
+/// <param name="TriangleCount">How many triangles the run holds.</param>
+/// <param name="Bounds">The box around the run's corners, in the mesh's frame.</param>
+public readonly record struct MeshPart(int FirstTriangle, int TriangleCount, Bounds Bounds);
 
 /// <summary>A mesh to draw instead of another where that one is seen from afar: it leaves out what cannot show from
 /// there (the faces turned away from every eye it is made for, the parts too thin to cover a pixel) and rounds its

@@ -254,23 +254,56 @@ internal sealed class MeshBuilder
 
     /// <summary>The mesh, with <paramref name="glowing"/>'s faces after its own as glowing ones: their corners carry no
     /// normal, which the drawing takes for a corner that glows (lamps, lights), so the two are one draw.</summary>
-    public Mesh ToMesh(string name, MeshBuilder glowing)
+    public Mesh ToMesh(string name, MeshBuilder glowing) => Join(name, [(this, glowing)]);
+
+    /// <summary>One mesh of several parts, in their order, each its lit builder's faces and then its glowing
+    /// builder's (see <see cref="ToMesh(string, MeshBuilder)"/>); with more than one part that has faces, the mesh
+    /// keeps where each lies and its box (<see cref="Mesh.Parts"/>), so the drawing can leave out those out of view.</summary>
+    public static Mesh Join(string name, ReadOnlySpan<(MeshBuilder? Lit, MeshBuilder? Glowing)> parts)
     {
-        int own = _vertices.Count, more = glowing._vertices.Count;
-        var vertices = new Vector3[own + more];
-        var normals = new Vector3[own + more];
-        var colors = new Color32[own + more];
-        var triangles = new int[_triangles.Count + glowing._triangles.Count];
-        _vertices.CopyTo(vertices);
-        glowing._vertices.CopyTo(vertices, own);
-        _normals.CopyTo(normals);
-        _colors.CopyTo(colors);
-        glowing._colors.CopyTo(colors, own);
-        _triangles.CopyTo(triangles);
-        for (int i = 0; i < glowing._triangles.Count; i++) triangles[_triangles.Count + i] = glowing._triangles[i] + own;
-        var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles };
+        int vertexCount = 0, indexCount = 0, filled = 0;
+        foreach (var (lit, glowing) in parts)
+        {
+            int indices = (lit?._triangles.Count ?? 0) + (glowing?._triangles.Count ?? 0);
+            vertexCount += (lit?._vertices.Count ?? 0) + (glowing?._vertices.Count ?? 0);
+            indexCount += indices;
+            if (indices > 0) filled++;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var colors = new Color32[vertexCount];
+        var triangles = new int[indexCount];
+        var runs = filled > 1 ? new MeshPart[filled] : null;
+        int v = 0, t = 0, run = 0;
+        foreach (var (lit, glowing) in parts)
+        {
+            int firstVertex = v, firstIndex = t;
+            // A glowing face's corners keep the zero normal they were made with.
+            if (lit is not null) Append(lit, withNormals: true, vertices, normals, colors, triangles, ref v, ref t);
+            if (glowing is not null) Append(glowing, withNormals: false, vertices, normals, colors, triangles, ref v, ref t);
+            if (runs is null || t == firstIndex) continue;
+            var min = vertices[firstVertex];
+            var max = min;
+            for (int i = firstVertex + 1; i < v; i++)
+            {
+                min = Vector3.Min(min, vertices[i]);
+                max = Vector3.Max(max, vertices[i]);
+            }
+            runs[run++] = new MeshPart(firstIndex / 3, (t - firstIndex) / 3, Bounds.FromMinMax(min, max));
+        }
+        var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles, Parts = runs };
         mesh.MarkChanged();
         return mesh;
+    }
+
+    private static void Append(MeshBuilder from, bool withNormals, Vector3[] vertices, Vector3[] normals, Color32[] colors, int[] triangles, ref int v, ref int t)
+    {
+        from._vertices.CopyTo(vertices, v);
+        if (withNormals) from._normals.CopyTo(normals, v);
+        from._colors.CopyTo(colors, v);
+        for (int i = 0; i < from._triangles.Count; i++) triangles[t + i] = from._triangles[i] + v;
+        v += from._vertices.Count;
+        t += from._triangles.Count;
     }
 
     public Mesh ToMesh(string name)

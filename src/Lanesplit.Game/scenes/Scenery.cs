@@ -7,9 +7,10 @@ namespace Lanesplit.Gameplay;
 /// <remarks>
 /// Every placement is drawn from a hash of its z brought into one loop period, and every spacing divides both the
 /// chunk length and the period, so the road at z and at z + <see cref="RiderSceneBuilder.LoopZ"/> is the same
-/// picture and the loop point's jump back is never seen. Each chunk is one lit mesh and one unlit mesh for what stands
-/// far out (buildings, hills, fields, clouds), and the road itself with everything low beside it is cut into strips,
-/// each one lit and one unlit mesh (lamps, reflectors).
+/// picture and the loop point's jump back is never seen. Each chunk is one mesh for what stands far out (buildings,
+/// hills, fields, clouds), and the road itself with everything low beside it is cut into strips, one mesh each; what
+/// glows (lamps, reflectors, clouds) is drawn with what it stands in, and each mesh is in parts that a narrow view
+/// takes in or leaves out on their own (see <see cref="Mesh.Parts"/>).
 /// </remarks>
 internal static class Scenery
 {
@@ -24,6 +25,15 @@ internal static class Scenery
     private static readonly float RailLeft = ShoulderLeft + 0.3f;
     private static readonly float RailRight = ShoulderRight - 0.3f;
     private const float LineHalfWidth = 0.15f;
+
+    // What stands beside the road (rails, lamps, bushes, grass) reaches out to these; the trees and the grass beyond
+    // them are out of a tall, narrow view until some 55 units ahead (see Strips).
+    private static readonly float BandLeft = ShoulderLeft - 4.5f;
+    private static readonly float BandRight = ShoulderRight + 4.5f;
+
+    /// <summary>What stands far out in a chunk (fields, buildings, hills, clouds) is cut into pieces this long on
+    /// either side of the road: a tall, narrow view takes in none of it short of some 140 units ahead.</summary>
+    internal const float PieceLength = 50f;
 
     private static readonly Color32 Asphalt = new(78, 80, 88);
     // Paler than the road, so a patch never reads as a shadow lying beside a car.
@@ -97,38 +107,36 @@ internal static class Scenery
         // of what the game allocates while it starts).
         // Every face is made for the eyes the game's cameras look from, so none that all of them see from behind is
         // sent to the drawing only to be dropped there.
-        var m = new MeshBuilder { Eyes = RoadEyes };
-        var lights = new MeshBuilder { Eyes = RoadEyes };
+        var pieces = new Pieces();
         var side = new Strips();
         for (float z0 = from; z0 < to; z0 += chunk)
         {
             float z1 = Math.Min(z0 + chunk, to);
-            m.Clear();
-            lights.Clear();
+            pieces.Reset(z0, z1);
             side.Reset(z0, z1);
             // The roadside twice: once as it is drawn near, once as its stand-ins for afar.
             foreach (bool far in stackalloc[] { false, true })
             {
                 side.Far = far;
-                Surface(side, far ? null : m, z0, z1);
+                Surface(side, far ? null : pieces, z0, z1);
                 Rails(side, z0, z1);
                 Lamps(side, z0, z1);
                 Trees(side, z0, z1);
             }
-            Buildings(m, z0, z1);
-            Hills(m, z0, z1);
-            Clouds(lights, z0, z1);
+            Buildings(pieces, z0, z1);
+            Hills(pieces, z0, z1);
+            Clouds(pieces, z0, z1);
             var strips = new RoadStrip[side.Count];
             for (int i = 0; i < side.Count; i++)
             {
                 string name = $"Roadside {side.Start(i):0}";
                 var eyes = side.FarEyes(i);
-                var mesh = side.NearLit[i].ToMesh(name, side.NearGlow[i]);
-                mesh.Distant = new DistantStandIn(side.FarLit[i].ToMesh(name + " far", side.FarGlow[i]), eyes, FarUnitPixels);
+                var mesh = side.NearMesh(i, name);
+                mesh.Distant = new DistantStandIn(side.FarMesh(i, name + " far"), eyes, FarUnitPixels);
                 strips[i] = new RoadStrip(name, mesh);
             }
             string chunkName = $"Road {z0:0}";
-            chunks.Add(new RoadChunk(chunkName, m.ToMesh(chunkName, lights), strips));
+            chunks.Add(new RoadChunk(chunkName, pieces.ToMesh(chunkName), strips));
         }
         return chunks;
     }
@@ -164,18 +172,95 @@ internal static class Scenery
         }
     }
 
-    /// <summary>The roadside strips of one chunk, each with a lit and a glowing builder for near and another pair for
-    /// afar, picked by z.</summary>
-    private sealed class Strips
+    /// <summary>Makes <paramref name="builders"/> <paramref name="n"/> empty builders, keeping (and emptying) those it
+    /// had: their room, grown on the chunk before, serves the next.</summary>
+    private static void Fit(ref MeshBuilder[] builders, int n)
+    {
+        int had = builders.Length;
+        if (n != had) Array.Resize(ref builders, n);
+        for (int i = 0; i < n; i++)
+        {
+            if (i < had) builders[i].Clear();
+            else builders[i] = new MeshBuilder();
+        }
+    }
+
+    /// <summary>What stands far out in one chunk, in pieces <see cref="PieceLength"/> long on either side of the road,
+    /// the clouds apart from the land (they come into the view further ahead, over its top edge).</summary>
+    private sealed class Pieces
     {
         private float _z0;
-        public MeshBuilder[] NearLit = Array.Empty<MeshBuilder>();
-        public MeshBuilder[] NearGlow = Array.Empty<MeshBuilder>();
-        public MeshBuilder[] FarLit = Array.Empty<MeshBuilder>();
-        public MeshBuilder[] FarGlow = Array.Empty<MeshBuilder>();
+        private MeshBuilder[] _left = Array.Empty<MeshBuilder>(), _right = Array.Empty<MeshBuilder>();
+        private MeshBuilder[] _cloudsLeft = Array.Empty<MeshBuilder>(), _cloudsRight = Array.Empty<MeshBuilder>();
+        private readonly List<(MeshBuilder? Lit, MeshBuilder? Glowing)> _order = new();
+
+        /// <summary>Empties the pieces for the chunk from <paramref name="z0"/> to <paramref name="z1"/>.</summary>
+        public void Reset(float z0, float z1)
+        {
+            _z0 = z0;
+            int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / PieceLength - 1e-4f));
+            Fit(ref _left, n);
+            Fit(ref _right, n);
+            Fit(ref _cloudsLeft, n);
+            Fit(ref _cloudsRight, n);
+            foreach (var builders in (Span<MeshBuilder[]>)[_left, _right, _cloudsLeft, _cloudsRight])
+                foreach (var b in builders) b.Eyes = RoadEyes;
+        }
+
+        private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / PieceLength), 0, _left.Length - 1);
+
+        /// <summary>The builder for the land at <paramref name="z"/> on <paramref name="x"/>'s side of the road.</summary>
+        public MeshBuilder At(float z, float x) => (x < 0f ? _left : _right)[Index(z)];
+
+        /// <summary>The glowing builder for a cloud over <paramref name="x"/>, <paramref name="z"/>.</summary>
+        public MeshBuilder CloudsAt(float z, float x) => (x < 0f ? _cloudsLeft : _cloudsRight)[Index(z)];
+
+        /// <summary>The chunk's mesh: the left's pieces from near to far, then the right's from far to near, each
+        /// piece's clouds beside it. The view takes in only the pieces far enough ahead on both sides, so those it
+        /// takes in lie together.</summary>
+        public Mesh ToMesh(string name)
+        {
+            _order.Clear();
+            for (int i = 0; i < _left.Length; i++)
+            {
+                _order.Add((_left[i], null));
+                _order.Add((null, _cloudsLeft[i]));
+            }
+            for (int i = _right.Length - 1; i >= 0; i--)
+            {
+                _order.Add((null, _cloudsRight[i]));
+                _order.Add((_right[i], null));
+            }
+            return MeshBuilder.Join(name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order));
+        }
+    }
+
+    /// <summary>The roadside strips of one chunk, each drawn near as bands of parts and afar as its stand-in, picked by
+    /// z (and by x near).</summary>
+    /// <remarks>A strip near is drawn as parts (see <see cref="Mesh.Parts"/>) from the road outward: the road's
+    /// surface, what stands beside it (rails, lamps, bushes, the grass out to <see cref="BandLeft"/> or
+    /// <see cref="BandRight"/>), and beyond that the trees and the grass in the strip's far half and then its near
+    /// half. A tall, narrow view takes in more of them the further ahead they lie and the nearer the road, so those it
+    /// takes in lie together in that order: the near half's trees beyond the far half's, beyond the rails.</remarks>
+    private sealed class Strips
+    {
+        // The parts of a strip near, in their order in its mesh.
+        private const int LeftNear = 0, LeftFar = 1, LeftBeside = 2, Surface = 3, RightBeside = 4, RightFar = 5, RightNear = 6, Bands = 7;
+
+        private float _z0;
+        private readonly MeshBuilder[][] _near = new MeshBuilder[Bands][];
+        private readonly MeshBuilder[][] _nearGlow = new MeshBuilder[Bands][];
+        private MeshBuilder[] _far = Array.Empty<MeshBuilder>();
+        private MeshBuilder[] _farGlow = Array.Empty<MeshBuilder>();
+        private readonly (MeshBuilder?, MeshBuilder?)[] _parts = new (MeshBuilder?, MeshBuilder?)[Bands];
 
         /// <summary>Whether what is placed goes to the stand-ins for afar instead of the strips as drawn near.</summary>
         public bool Far;
+
+        public Strips()
+        {
+            for (int b = 0; b < Bands; b++) _near[b] = _nearGlow[b] = Array.Empty<MeshBuilder>();
+        }
 
         /// <summary>Empties the strips for the chunk from <paramref name="z0"/> to <paramref name="z1"/>, keeping the
         /// builders of the chunk before.</summary>
@@ -184,26 +269,18 @@ internal static class Scenery
             _z0 = z0;
             Far = false;
             int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / StripLength - 1e-4f));
-            Fit(ref NearLit, n);
-            Fit(ref NearGlow, n);
-            Fit(ref FarLit, n);
-            Fit(ref FarGlow, n);
-            for (int i = 0; i < n; i++)
+            for (int b = 0; b < Bands; b++)
             {
-                NearLit[i].Eyes = NearGlow[i].Eyes = RoadEyes;
-                // The stand-ins leave out every face that no eye they are made for can see.
-                FarLit[i].Eyes = FarGlow[i].Eyes = FarEyes(i);
+                Fit(ref _near[b], n);
+                Fit(ref _nearGlow[b], n);
             }
-        }
-
-        private static void Fit(ref MeshBuilder[] builders, int n)
-        {
-            int had = builders.Length;
-            if (n != had) Array.Resize(ref builders, n);
+            Fit(ref _far, n);
+            Fit(ref _farGlow, n);
             for (int i = 0; i < n; i++)
             {
-                if (i < had) builders[i].Clear();
-                else builders[i] = new MeshBuilder();
+                for (int b = 0; b < Bands; b++) _near[b][i].Eyes = _nearGlow[b][i].Eyes = RoadEyes;
+                // The stand-ins leave out every face that no eye they are made for can see.
+                _far[i].Eyes = _farGlow[i].Eyes = FarEyes(i);
             }
         }
 
@@ -213,20 +290,48 @@ internal static class Scenery
             new Vector3(RoadEyes.Min.X, RoadEyes.Min.Y, Start(i) - 100_000f),
             new Vector3(RoadEyes.Max.X, RoadEyes.Max.Y, Start(i) - FarEyesShort));
 
-        public int Count => NearLit.Length;
+        public int Count => _far.Length;
 
-        /// <summary>The lit builders of the strips, near or far as <see cref="Far"/> says.</summary>
-        public MeshBuilder[] Lit => Far ? FarLit : NearLit;
+        /// <summary>Strip <paramref name="i"/>'s mesh as drawn near, its parts in their order.</summary>
+        public Mesh NearMesh(int i, string name)
+        {
+            for (int b = 0; b < Bands; b++) _parts[b] = (_near[b][i], _nearGlow[b][i]);
+            return MeshBuilder.Join(name, _parts);
+        }
 
-        private MeshBuilder[] Glow => Far ? FarGlow : NearGlow;
+        /// <summary>Strip <paramref name="i"/>'s stand-in.</summary>
+        public Mesh FarMesh(int i, string name) => _far[i].ToMesh(name, _farGlow[i]);
 
         private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / StripLength), 0, Count - 1);
 
-        /// <summary>The lit builder of the strip that holds <paramref name="z"/>.</summary>
-        public MeshBuilder At(float z) => Lit[Index(z)];
+        private MeshBuilder Lit(int band, int i) => Far ? _far[i] : _near[band][i];
 
-        /// <summary>The glowing builder of the strip that holds <paramref name="z"/>.</summary>
-        public MeshBuilder GlowAt(float z) => Glow[Index(z)];
+        private static int Beside(float x) => x < 0f ? LeftBeside : RightBeside;
+
+        /// <summary>The lit builder for strip <paramref name="i"/>'s road surface (asphalt, lines, shoulders).</summary>
+        public MeshBuilder SurfaceOf(int i) => Lit(Surface, i);
+
+        /// <summary>The lit builder for the road surface at <paramref name="z"/>.</summary>
+        public MeshBuilder SurfaceAt(float z) => SurfaceOf(Index(z));
+
+        /// <summary>The lit builder for what stands beside the road on <paramref name="x"/>'s side in strip
+        /// <paramref name="i"/>.</summary>
+        public MeshBuilder BesideOf(int i, float x) => Lit(Beside(x), i);
+
+        /// <summary>The lit builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s side.</summary>
+        public MeshBuilder BesideAt(float z, float x) => BesideOf(Index(z), x);
+
+        /// <summary>The glowing builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s side.</summary>
+        public MeshBuilder GlowBesideAt(float z, float x) => Far ? _farGlow[Index(z)] : _nearGlow[Beside(x)][Index(z)];
+
+        /// <summary>The lit builder for what stands beyond the bands at <paramref name="z"/> on <paramref name="x"/>'s
+        /// side (trees, the grass further out), in the half of its strip that holds <paramref name="z"/>.</summary>
+        public MeshBuilder BeyondAt(float z, float x)
+        {
+            int i = Index(z);
+            bool nearHalf = z - Start(i) < StripLength * 0.5f;
+            return Lit(x < 0f ? (nearHalf ? LeftNear : LeftFar) : (nearHalf ? RightNear : RightFar), i);
+        }
 
         /// <summary>Start of strip <paramref name="i"/>.</summary>
         public float Start(int i) => _z0 + i * StripLength;
@@ -237,12 +342,12 @@ internal static class Scenery
     /// fields far out, which are seen only in the haze, in the chunk's own mesh (<paramref name="far"/>).</summary>
     /// <remarks>A strip reaches no further out than the grass, so the near strips lie wholly short of the haze and are
     /// drawn without working it out, asphalt included.</remarks>
-    private static void Surface(Strips side, MeshBuilder? far, float z0, float z1)
+    private static void Surface(Strips side, Pieces? far, float z0, float z1)
     {
         for (int i = 0; i < side.Count; i++)
         {
             float a = side.Start(i), b = Math.Min(a + StripLength, z1);
-            var m = side.Lit[i];
+            var m = side.SurfaceOf(i);
             m.Ground(AsphaltLeft, AsphaltRight, a, b, 0f, Asphalt);
             m.Ground(ShoulderLeft, AsphaltLeft, a, b, 0f, Shoulder);
             m.Ground(AsphaltRight, ShoulderRight, a, b, 0f, Shoulder);
@@ -252,7 +357,7 @@ internal static class Scenery
         float line0 = Road.DividerX(0), line1 = Road.DividerX(1);
         for (float z = z0; z < z1; z += 10f)
         {
-            var m = side.At(z);
+            var m = side.SurfaceAt(z);
             m.Ground(line0 - LineHalfWidth, line0 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
             m.Ground(line1 - LineHalfWidth, line1 + LineHalfWidth, z, z + 4f, 0.012f, LinePaint);
             // Repair patches in the lanes, now and then, pass under the rider and show the speed.
@@ -267,16 +372,20 @@ internal static class Scenery
         for (float z = z0; z < z1; z += 25f)
         {
             var g = Wrapped(z) / 25 % 2 == 0 ? Grass : GrassDark;
-            side.At(z).Ground(-80f, ShoulderLeft, z, z + 25f, -0.02f, g);
-            side.At(z).Ground(ShoulderRight, 80f, z, z + 25f, -0.02f, g);
+            // Cut where the bands end: the grass beyond goes with the trees (afar too, so the ground is the same
+            // face for face when the stand-in takes over).
+            side.BesideAt(z, -1f).Ground(BandLeft, ShoulderLeft, z, z + 25f, -0.02f, g);
+            side.BesideAt(z, 1f).Ground(ShoulderRight, BandRight, z, z + 25f, -0.02f, g);
+            side.BeyondAt(z, -1f).Ground(-80f, BandLeft, z, z + 25f, -0.02f, g);
+            side.BeyondAt(z, 1f).Ground(BandRight, 80f, z, z + 25f, -0.02f, g);
         }
         // Fields further out, in long strips of crop colours, reach into the haze.
         if (far is null) return;
         for (float z = z0; z < z1; z += 50f)
         {
             uint h = Hash((uint)Wrapped(z) + 101u);
-            far.Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
-            far.Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
+            far.At(z, -1f).Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
+            far.At(z, 1f).Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
         }
     }
 
@@ -297,7 +406,7 @@ internal static class Scenery
             for (int i = 0; i < side.Count; i++)
             {
                 float a = side.Start(i), b = Math.Min(a + StripLength, z1);
-                var m = side.Lit[i];
+                var m = side.BesideOf(i, x);
                 if (side.Far)
                 {
                     // Afar only the beam's face to the road covers a pixel: its top and its lip are thinner than one.
@@ -312,13 +421,13 @@ internal static class Scenery
             for (float z = z0; z < z1; z += 4f)
             {
                 // Afar a post is its face to the eye, a line a pixel wide.
-                if (side.Far) side.At(z).Face(RailPost, new Vector3(x - 0.07f, 0f, z - 0.07f), new Vector3(x - 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0f, z - 0.07f));
-                else side.At(z).Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
+                if (side.Far) side.BesideAt(z, x).Face(RailPost, new Vector3(x - 0.07f, 0f, z - 0.07f), new Vector3(x - 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0f, z - 0.07f));
+                else side.BesideAt(z, x).Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
             }
             // The reflectors are specks afar.
             if (side.Far) continue;
             for (float z = z0; z < z1; z += 20f)
-                side.GlowAt(z).Box(new Vector3(x + face * 1.6f, 0.72f, z), new Vector3(0.03f, 0.14f, 0.2f), Reflector, Reflector, Reflector);
+                side.GlowBesideAt(z, x).Box(new Vector3(x + face * 1.6f, 0.72f, z), new Vector3(0.03f, 0.14f, 0.2f), Reflector, Reflector, Reflector);
         }
     }
 
@@ -332,11 +441,11 @@ internal static class Scenery
                 float zz = s < 0 ? z : z + 25f;
                 float x = s < 0 ? -16.6f : 14.6f;
                 float arm = s < 0 ? 2.2f : -2.2f;
-                var m = side.At(zz);
+                var m = side.BesideAt(zz, x);
                 m.CylinderY(new Vector3(x, 3.8f, zz), 0.14f, 7.6f, 6, LampPole, LampPole);
                 m.Box(new Vector3(x + arm * 0.5f, 7.55f, zz), new Vector3(MathF.Abs(arm), 0.14f, 0.14f), LampPole, LampPole, LampPole);
                 m.Box(new Vector3(x + arm, 7.5f, zz), new Vector3(0.9f, 0.2f, 0.4f), LampPole.Scale(0.7f), LampPole.Scale(0.7f), LampPole.Scale(0.6f));
-                side.GlowAt(zz).Box(new Vector3(x + arm, 7.38f, zz), new Vector3(0.7f, 0.06f, 0.3f), LampGlow, LampGlow, LampGlow);
+                side.GlowBesideAt(zz, x).Box(new Vector3(x + arm, 7.38f, zz), new Vector3(0.7f, 0.06f, 0.3f), LampGlow, LampGlow, LampGlow);
             }
         }
     }
@@ -346,7 +455,6 @@ internal static class Scenery
     {
         for (float z = z0; z < z1; z += 8f)
         {
-            var m = side.At(z);
             // Afar the crowns and bushes take fewer faces.
             int round = side.Far ? FarRound : 6;
             uint h = Hash((uint)Wrapped(z) + 7u);
@@ -361,32 +469,33 @@ internal static class Scenery
                     float x = s < 0 ? -dist - 2f : dist;
                     float zz = z + (h >> 9) % 8;
                     float height = 4f + (h >> 13) % 5;
+                    var t = side.BeyondAt(z, x);
                     var leaf = new Color32((byte)(36 + (h >> 17) % 30), (byte)(100 + (h >> 21) % 55), (byte)(40 + (h >> 26) % 22));
                     if ((h >> 3) % 3 == 0)
                     {
                         // A trunk's ends are in the crown and in the ground, so it has none.
-                        m.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 4, Trunk, Trunk, capped: false);
-                        m.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f), round, 3);
+                        t.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 4, Trunk, Trunk, capped: false);
+                        t.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f), round, 3);
                     }
                     else
                     {
-                        m.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 4, Trunk, Trunk, capped: false);
-                        m.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, round, leaf);
-                        m.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, round, leaf.Scale(1.1f));
+                        t.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 4, Trunk, Trunk, capped: false);
+                        t.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, round, leaf);
+                        t.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, round, leaf.Scale(1.1f));
                     }
                 }
                 h = Hash(h);
                 if (h % 3 == 0)
                 {
                     float bx = s < 0 ? -17.5f - (h >> 4) % 2 : 15.8f + (h >> 4) % 2;
-                    m.Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56), round, 3);
+                    side.BesideAt(z, bx).Blob(new Vector3(bx, 0.4f, z + (h >> 8) % 8), new Vector3(1.1f, 0.8f, 1.3f), new Color32(70, 130, 56), round, 3);
                 }
             }
         }
     }
 
     /// <summary>Farm houses and sheds now and then, and a small town of blocks on part of the loop.</summary>
-    private static void Buildings(MeshBuilder m, float z0, float z1)
+    private static void Buildings(Pieces pieces, float z0, float z1)
     {
         for (float z = z0; z < z1; z += 40f)
         {
@@ -404,6 +513,7 @@ internal static class Scenery
                 float cx = side * (near + width * 0.5f) - 1f;
                 float cz = z + 10f + (h >> 22) % 10;
                 var wall = Wall(h >> 24, town);
+                var m = pieces.At(z, side);
                 m.Box(new Vector3(cx, height * 0.5f, cz), new Vector3(width, height, depth), wall.Scale(0.8f), wall, wall.Scale(0.6f));
                 if (town)
                 {
@@ -458,7 +568,7 @@ internal static class Scenery
     }
 
     /// <summary>Low hills and far mountains at both sides, mostly lost in the haze, so the land has a horizon.</summary>
-    private static void Hills(MeshBuilder m, float z0, float z1)
+    private static void Hills(Pieces pieces, float z0, float z1)
     {
         for (float z = z0; z < z1; z += 100f)
         {
@@ -469,16 +579,18 @@ internal static class Scenery
                 float x = side * (150f + h % 60);
                 float r = 45f + (h >> 6) % 30;
                 float height = 18f + (h >> 12) % 20;
-                m.Cone(new Vector3(x, -0.5f, z + (h >> 18) % 50), r, height, 9, new Color32(86, 132, 78));
+                float hz = z + (h >> 18) % 50;
+                pieces.At(hz, side).Cone(new Vector3(x, -0.5f, hz), r, height, 9, new Color32(86, 132, 78));
                 h = Hash(h);
                 float mx = side * (260f + h % 50);
-                m.Cone(new Vector3(mx, -1f, z + 50f + (h >> 8) % 50), 70f + (h >> 14) % 30, 55f + (h >> 20) % 40, 7, new Color32(110, 122, 140));
+                float mz = z + 50f + (h >> 8) % 50;
+                pieces.At(mz, side).Cone(new Vector3(mx, -1f, mz), 70f + (h >> 14) % 30, 55f + (h >> 20) % 40, 7, new Color32(110, 122, 140));
             }
         }
     }
 
     /// <summary>Flat white clouds high over the land; the haze thins with height, so they show above the horizon.</summary>
-    private static void Clouds(MeshBuilder glow, float z0, float z1)
+    private static void Clouds(Pieces pieces, float z0, float z1)
     {
         for (float z = z0; z < z1; z += 50f)
         {
@@ -488,6 +600,7 @@ internal static class Scenery
             float y = 70f + (h >> 14) % 25;
             float zz = z + (h >> 20) % 50;
             var white = new Color32(250, 251, 255);
+            var glow = pieces.CloudsAt(zz, x);
             float r = 22f + (h >> 24) % 16;
             glow.Blob(new Vector3(x, y, zz), new Vector3(r, 4.5f, r * 0.55f), white);
             glow.Blob(new Vector3(x + r * 0.6f, y + 2f, zz + 3f), new Vector3(r * 0.55f, 5f, r * 0.4f), white);
