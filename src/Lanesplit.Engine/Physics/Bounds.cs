@@ -30,6 +30,20 @@ public readonly struct Bounds : IEquatable<Bounds>
     /// <summary>A box between two corners.</summary>
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
+    /// <summary>The smallest box holding every point (an empty box at the origin for none).</summary>
+    public static Bounds Around(ReadOnlySpan<Vector3> points)
+    {
+        if (points.IsEmpty) return default;
+        var min = points[0];
+        var max = min;
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return FromMinMax(min, max);
+    }
+
     /// <summary>Whether the two boxes overlap; boxes that only touch count as overlapping.</summary>
     public bool Intersects(Bounds other)
     {

@@ -42,21 +42,7 @@ public sealed class Mesh
     public void MarkChanged() => Version++;
 
     /// <summary>The box around the vertices, in the object's own frame.</summary>
-    public Bounds LocalBounds
-    {
-        get
-        {
-            if (Vertices.Length == 0) return default;
-            var min = Vertices[0];
-            var max = Vertices[0];
-            foreach (var v in Vertices)
-            {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
-            }
-            return Bounds.FromMinMax(min, max);
-        }
-    }
+    public Bounds LocalBounds => Bounds.Around(Vertices);
 }
 
 /// <summary>A run of a mesh's triangles and the box around their corners.</summary>

@@ -282,14 +282,7 @@ internal sealed class MeshBuilder
             if (lit is not null) Append(lit, withNormals: true, vertices, normals, colors, triangles, ref v, ref t);
             if (glowing is not null) Append(glowing, withNormals: false, vertices, normals, colors, triangles, ref v, ref t);
             if (runs is null || t == firstIndex) continue;
-            var min = vertices[firstVertex];
-            var max = min;
-            for (int i = firstVertex + 1; i < v; i++)
-            {
-                min = Vector3.Min(min, vertices[i]);
-                max = Vector3.Max(max, vertices[i]);
-            }
-            runs[run++] = new MeshPart(firstIndex / 3, (t - firstIndex) / 3, Bounds.FromMinMax(min, max));
+            runs[run++] = new MeshPart(firstIndex / 3, (t - firstIndex) / 3, Bounds.Around(vertices.AsSpan(firstVertex, v - firstVertex)));
         }
         var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles, Parts = runs };
         mesh.MarkChanged();
