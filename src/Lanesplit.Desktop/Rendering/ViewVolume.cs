@@ -91,27 +91,30 @@ internal sealed class ViewVolume
         return true;
     }
 
-    /// <summary>Which of a mesh's parts are drawn: those from the first in view to the last (see
-    /// <see cref="Mesh.Parts"/>), as a run of triangles; false when none is in view.</summary>
-    /// <param name="hazed">Narrowed to the run's: a part in the run but out of view counts as hazed, as it may be one
-    /// wholly in the fog.</param>
-    public bool PartsInView(MeshPart[] parts, in Matrix4x4 world, out int firstTriangle, out int triangleCount, ref bool hazed)
+    /// <summary>Which of a mesh's parts are drawn: those in view (see <see cref="Mesh.Parts"/>), added to
+    /// <paramref name="runs"/> as runs of triangles, one for each row of parts in view that follow each other in the
+    /// mesh; false when none is in view.</summary>
+    /// <param name="hazed">Narrowed to the parts in view: whether any of them may lie as far as the haze.</param>
+    public bool PartsInView(MeshPart[] parts, in Matrix4x4 world, List<TriangleRun> runs, ref bool hazed)
     {
-        int from = -1, to = -1;
+        int first = -1, end = -1;
         bool anyHazed = false;
         for (int i = 0; i < parts.Length; i++)
         {
             if (!InView(parts[i].Bounds, world, out _, out bool partHazed)) continue;
-            if (from < 0) from = i;
-            else if (i > to + 1) anyHazed = true;
-            to = i;
             anyHazed |= partHazed;
+            var part = parts[i];
+            if (first >= 0 && part.FirstTriangle == end)
+            {
+                end += part.TriangleCount;
+                continue;
+            }
+            if (first >= 0) runs.Add(new TriangleRun(first, end - first));
+            first = part.FirstTriangle;
+            end = first + part.TriangleCount;
         }
-        firstTriangle = 0;
-        triangleCount = 0;
-        if (from < 0) return false;
-        firstTriangle = parts[from].FirstTriangle;
-        triangleCount = parts[to].FirstTriangle + parts[to].TriangleCount - firstTriangle;
+        if (first < 0) return false;
+        runs.Add(new TriangleRun(first, end - first));
         hazed &= anyHazed;
         return true;
     }
@@ -122,3 +125,6 @@ internal sealed class ViewVolume
     private static bool Beyond(Vector3 toCentre, Vector3 e, Vector3 ax, Vector3 ay, Vector3 az, Vector3 n) =>
         Vector3.Dot(toCentre, n) - Reach(e, ax, ay, az, n) > 0f;
 }
+
+/// <summary>Triangles of a mesh drawn in one go: <paramref name="Count"/> of them from <paramref name="First"/> on.</summary>
+internal readonly record struct TriangleRun(int First, int Count);

@@ -323,6 +323,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _cullingMirrored = null;
         _blending = true;
         _items.Clear();
+        _runs.Clear();
         var scenes = host.Scenes.LoadedScenes;
         for (int i = 0; i < scenes.Count; i++) DrawScene(scenes[i]);
         if (host.Scenes.KeptScene is { } kept) DrawScene(kept);
@@ -353,6 +354,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         _items.Clear();
+        _runs.Clear();
         Rlgl.SetCullFace(CullBack);
         Blend(true);
         Raylib.EndMode3D();
@@ -380,9 +382,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 // The stand-in holds a part of the mesh: the mesh's box and its haze hold for it too.
                 var drawn = mesh.Distant is { } far && SeenFromAfar(mesh, far, world) ? far.Mesh : mesh;
-                int first = 0, count = -1;
-                if (drawn.Parts is not { Length: > 0 } parts || _volume.PartsInView(parts, world, out first, out count, ref hazed))
-                    _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed, first, count));
+                int runs = _runs.Count;
+                if (drawn.Parts is not { Length: > 0 } parts) _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed, 0, -1));
+                else if (_volume.PartsInView(parts, world, _runs, ref hazed)) _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed, runs, _runs.Count - runs));
             }
             for (int i = 0; i < t.ChildCount; i++)
             {
@@ -425,11 +427,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly ViewVolume _volume = new();
     private readonly Dictionary<EMesh, (Bounds Box, int Version)> _meshBounds = new(ReferenceEqualityComparer.Instance);
 
-    /// <param name="FirstTriangle">The first of the mesh's triangles to draw.</param>
-    /// <param name="TriangleCount">How many, or -1 for all.</param>
-    private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth, bool Hazed, int FirstTriangle, int TriangleCount);
+    /// <param name="FirstRun">Where the runs of the mesh's triangles to draw start in <see cref="_runs"/>.</param>
+    /// <param name="RunCount">How many runs, or -1 for all of the mesh.</param>
+    private readonly record struct DrawItem(EMesh Mesh, Lanesplit.Engine.Material? Material, Matrix4x4 World, float Depth, bool Hazed, int FirstRun, int RunCount);
 
     private readonly List<DrawItem> _items = new(256);
+
+    // The runs of triangles the view's items take in of their meshes' parts: a further draw of the same mesh costs
+    // next to nothing beside the triangles it leaves out.
+    private readonly List<TriangleRun> _runs = new(256);
 
     // Kept delegates: a list sorted with a comparer object wraps it in a new delegate every time.
     private static bool IsSeeThrough(Lanesplit.Engine.Material? material) => material is { Color.A: < 255 };
@@ -453,9 +459,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (mesh.Vertices.Length == 0 || mesh.Triangles.Length == 0) return;
         var gpu = Upload(mesh, out bool opaque, out bool flat, out bool whole);
         if (gpu.TriangleCount == 0) return;
-        // A run of its parts, where the GPU's copy holds every triangle of the mesh in its order.
-        int first = 0, count = gpu.TriangleCount;
-        if (item.TriangleCount >= 0 && whole && item.FirstTriangle + item.TriangleCount <= count) (first, count) = (item.FirstTriangle, item.TriangleCount);
         var tint = material?.Color ?? new Color32(255, 255, 255);
         // A solid face replaces what is behind it: blending it would only read the picture back for nothing.
         Blend(!opaque || tint.A < 255);
@@ -500,8 +503,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             program.ModelSent = true;
         }
         Rlgl.EnableVertexArray(gpu.VaoId);
-        // With no index array given, the offset counts into the mesh's own (bound with its vertex array).
-        Rlgl.DrawVertexArrayElements(first * 3, count * 3, null);
+        // The runs of its parts in view, where the GPU's copy holds every triangle of the mesh in its order. With no
+        // index array given, the offset counts into the mesh's own (bound with its vertex array).
+        if (item.RunCount < 0 || !whole)
+        {
+            Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+            return;
+        }
+        for (int r = item.FirstRun; r < item.FirstRun + item.RunCount; r++)
+        {
+            var run = _runs[r];
+            if (run.First + run.Count <= gpu.TriangleCount) Rlgl.DrawVertexArrayElements(run.First * 3, run.Count * 3, null);
+        }
     }
 
     /// <summary>A program for meshes whose corners' colours blend across a face, given the view's values.</summary>

@@ -27,9 +27,9 @@ public sealed class Mesh
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
     /// <summary>Runs of the triangles that lie apart, each with its own box, in the order they follow each other in
-    /// <see cref="Triangles"/>; or null for a mesh drawn whole. A renderer may draw only the triangles from the first
-    /// run in view to the last (a long strip of roadside whose trees far out at the sides are out of the view while
-    /// its road is in it), so the runs are best ordered so that those in view together lie together.</summary>
+    /// <see cref="Triangles"/>; or null for a mesh drawn whole. A renderer may draw only the runs in view (a long strip
+    /// of roadside whose trees far out at the sides are out of the view while its road is in it), those that follow
+    /// each other in one go, so the runs are best ordered so that those in view together lie together.</summary>
     public MeshPart[]? Parts { get; set; }
 
     /// <summary>A cheaper mesh drawn in this one's place where it is seen from afar, or null to draw this one always.</summary>

@@ -5,8 +5,8 @@ using Lanesplit.Gameplay;
 
 namespace Lanesplit.Tests.Scenes;
 
-/// <summary>The road's strips and chunks are drawn in parts, only from the first part a view takes in to the last: a
-/// triangle left out must never be one the view could show.</summary>
+/// <summary>The road's strips and chunks are drawn in parts, only those a view takes in: a triangle left out must
+/// never be one the view could show.</summary>
 public sealed class RoadPartsTests
 {
     private static readonly Color32 Grey = new(120, 120, 120);
@@ -80,6 +80,7 @@ public sealed class RoadPartsTests
         var random = new Random(seed);
         const float fov = 62f, near = 0.5f, far = 260f, fogStart = 200f, fogEnd = 250f;
         long drawn = 0, leftOut = 0;
+        var runs = new List<TriangleRun>();
         for (int v = 0; v < 40; v++)
         {
             // An eye where the game's cameras may be, looking ahead along the road and down onto it, turned a little.
@@ -96,12 +97,19 @@ public sealed class RoadPartsTests
             foreach (var mesh in meshes)
             {
                 if (!view.InView(mesh.LocalBounds, Matrix4x4.Identity, out _, out bool hazed)) continue;
-                int first = 0, count = mesh.Triangles.Length / 3;
-                if (!view.PartsInView(mesh.Parts!, Matrix4x4.Identity, out first, out count, ref hazed)) (first, count) = (0, 0);
-                drawn += count;
-                for (int t = 0; t < mesh.Triangles.Length / 3; t++)
+                runs.Clear();
+                var kept = new bool[mesh.Triangles.Length / 3];
+                if (view.PartsInView(mesh.Parts!, Matrix4x4.Identity, runs, ref hazed))
+                    foreach (var run in runs)
+                        for (int t = run.First; t < run.First + run.Count; t++)
+                        {
+                            Assert.False(kept[t], $"{mesh.Name}, triangle {t} drawn twice");
+                            kept[t] = true;
+                            drawn++;
+                        }
+                for (int t = 0; t < kept.Length; t++)
                 {
-                    if (t >= first && t < first + count) continue;
+                    if (kept[t]) continue;
                     leftOut++;
                     Span<Vector3> corners = [mesh.Vertices[mesh.Triangles[t * 3]], mesh.Vertices[mesh.Triangles[t * 3 + 1]], mesh.Vertices[mesh.Triangles[t * 3 + 2]]];
                     Assert.True(Unseen(corners, clip, eye, fogEnd), $"{mesh.Name}, triangle {t} ({corners[0]}, {corners[1]}, {corners[2]}) left out of the view from {eye} along {forward}");
