@@ -5,7 +5,9 @@ using Lanesplit.Gameplay;
 namespace Lanesplit.Screens.Tests;
 
 /// <summary>The road is made without the faces that every eye over it would see from behind (the drawing drops those
-/// anyway): the cameras must never leave the eyes it was made for, or a face the player could see would be missing.</summary>
+/// anyway), and without those that face so far ahead that no eye looking the way the cameras look can see their front:
+/// the cameras must never leave the eyes it was made for, nor look further from straight ahead than it was made for,
+/// or a face the player could see would be missing.</summary>
 [Collection("GameState")]
 public sealed class RoadEyesTests
 {
@@ -15,6 +17,8 @@ public sealed class RoadEyesTests
         using var w = new ScreensWorld();
         w.StartRide();
         var cameras = new[] { w.Rig.Camera1!.Transform, w.Rig.Camera2!.Transform };
+        var views = new[] { w.Rig.Camera1!, w.Rig.Camera2! };
+        float widest = 0f;
         float left = float.MaxValue, right = float.MinValue;
         int frames = 0;
         void Ride(int n)
@@ -25,6 +29,12 @@ public sealed class RoadEyesTests
                 frames++;
                 foreach (var c in cameras)
                     Assert.True(Scenery.RoadEyes.Contains(c.Position), $"frame {frames}: {c.GameObject.Name} at {c.Position}, outside {Scenery.RoadEyes.Min}..{Scenery.RoadEyes.Max}");
+                foreach (var v in views)
+                {
+                    float degrees = WidestFromAhead(v.Transform, v.FieldOfView, 16f / 9f);
+                    widest = MathF.Max(widest, degrees);
+                    Assert.True(degrees <= Scenery.RoadSightDegrees, $"frame {frames}: {v.GameObject.Name} takes in {degrees:0.0} degrees from straight ahead, over {Scenery.RoadSightDegrees}");
+                }
                 left = MathF.Min(left, w.Player.Transform.Position.X);
                 right = MathF.Max(right, w.Player.Transform.Position.X);
             }
@@ -43,8 +53,27 @@ public sealed class RoadEyesTests
         Ride(30);
         w.Crash();
         Ride(60);
+        // The cameras do look down the road (the view's corners reach some 50 degrees or more from straight ahead).
+        Assert.True(widest > 45f, $"the views reached only {widest} degrees from straight ahead");
         // The ride really went from one edge of the road to the other.
         Assert.True(left <= Road.RiderLeft + 0.05f, $"the rider got only to x = {left}");
         Assert.True(right >= Road.RiderRight - 0.05f, $"the rider got only to x = {right}");
+    }
+
+    /// <summary>How far from straight ahead along the road (+z), in degrees, the corners of a view reach: a view
+    /// <paramref name="fieldOfView"/> degrees tall and <paramref name="aspect"/> times as wide, from a camera placed as
+    /// <paramref name="camera"/> is.</summary>
+    private static float WidestFromAhead(Transform camera, float fieldOfView, float aspect)
+    {
+        float tanV = MathF.Tan(fieldOfView * MathF.PI / 360f), tanH = tanV * aspect;
+        var right = Vector3.Normalize(Vector3.Cross(camera.Up, camera.Forward));
+        float widest = 0f;
+        foreach (float sx in stackalloc[] { -1f, 1f })
+            foreach (float sy in stackalloc[] { -1f, 1f })
+            {
+                var d = Vector3.Normalize(camera.Forward + right * (tanH * sx) + camera.Up * (tanV * sy));
+                widest = MathF.Max(widest, MathF.Acos(Math.Clamp(d.Z, -1f, 1f)) * 180f / MathF.PI);
+            }
+        return widest;
     }
 }

@@ -22,6 +22,23 @@ internal sealed class MeshBuilder
     /// away from all of it is left out, as the drawing would drop it anyway.</summary>
     public Bounds? Eyes { get; set; }
 
+    /// <summary>How the eye may look when the mesh is drawn: ahead along +z, every direction its view takes in within
+    /// this many degrees (under 90) of it; or null for any way. A face turned so far ahead that none of those
+    /// directions meets its front is left out: an eye looking that way sees it from behind or edge-on, wherever it is.</summary>
+    public float? SightDegrees
+    {
+        get => _sightDegrees;
+        set
+        {
+            _sightDegrees = value;
+            _sightCutoff = value is { } degrees ? MathF.Sin(degrees * MathF.PI / 180f) : float.PositiveInfinity;
+        }
+    }
+
+    private float? _sightDegrees;
+    // A face whose normal leans ahead by this much or more (its z) faces away from every direction of the sight.
+    private float _sightCutoff = float.PositiveInfinity;
+
     /// <summary>One flat face from three or more corners in counter-clockwise order seen from outside.</summary>
     /// <remarks>The corners come as a span, so a face made from a list of corners puts them on the stack, not in an
     /// array of their own: the road alone is some hundred thousand faces, made while the game starts.</remarks>
@@ -36,6 +53,7 @@ internal sealed class MeshBuilder
         var normal = Vector3.Cross(placed[1] - placed[0], placed[2] - placed[0]);
         normal = normal.LengthSquared() > 0f ? Vector3.Normalize(normal) : Vector3.UnitY;
         if (Eyes is { } eyes && !TurnedToward(eyes, placed[0], normal)) return;
+        if (normal.Z >= _sightCutoff) return;
         for (int i = 0; i < placed.Length; i++)
         {
             _vertices.Add(placed[i]);

@@ -31,6 +31,10 @@ internal static class Scenery
     private static readonly float BandLeft = ShoulderLeft - 4.5f;
     private static readonly float BandRight = ShoulderRight + 4.5f;
 
+    /// <summary>The nearest row of trees beside the road stands within this of the road's middle, the rows further out
+    /// beyond it; the grass is cut there too.</summary>
+    private const float RowsApart = 30f;
+
     /// <summary>What stands far out in a chunk (fields, buildings, hills, clouds) is cut into pieces this long on
     /// either side of the road: a tall, narrow view takes in none of it short of some 140 units ahead.</summary>
     internal const float PieceLength = 50f;
@@ -73,6 +77,12 @@ internal static class Scenery
     /// the ground to high over it (they ride behind the rider, shaken a little at a crash).</summary>
     internal static readonly Bounds RoadEyes = Bounds.FromMinMax(
         new Vector3(ShoulderLeft, 0.3f, -100_000f), new Vector3(ShoulderRight, 40f, 100_000f));
+
+    /// <summary>How the game's cameras look (see <see cref="MeshBuilder.SightDegrees"/>): ahead along the road, tipped
+    /// down by at most 20 degrees and never turned, each taking in at most some 51 degrees from its middle (a view 62
+    /// degrees tall, even in a window as wide as 16:9 with the view not cropped to the game's shape). What faces
+    /// straight ahead, the backs of the buildings, posts and bushes, is seen only by an eye past it, looking away.</summary>
+    internal const float RoadSightDegrees = 72f;
 
     /// <summary>Builds the road from <paramref name="from"/> to <paramref name="to"/> in chunks of
     /// <paramref name="chunk"/> units under one "Road" object.</summary>
@@ -186,11 +196,14 @@ internal static class Scenery
     }
 
     /// <summary>What stands far out in one chunk, in pieces <see cref="PieceLength"/> long on either side of the road,
-    /// the clouds apart from the land (they come into the view further ahead, over its top edge).</summary>
+    /// the clouds apart from the land (they come into the view further ahead, over its top edge) and the fields and
+    /// hills further out apart from the buildings nearer the road (a tall view takes in the buildings some 150 units
+    /// ahead, the fields only at its far end).</summary>
     private sealed class Pieces
     {
         private float _z0;
         private MeshBuilder[] _left = Array.Empty<MeshBuilder>(), _right = Array.Empty<MeshBuilder>();
+        private MeshBuilder[] _outerLeft = Array.Empty<MeshBuilder>(), _outerRight = Array.Empty<MeshBuilder>();
         private MeshBuilder[] _cloudsLeft = Array.Empty<MeshBuilder>(), _cloudsRight = Array.Empty<MeshBuilder>();
         private readonly List<(MeshBuilder? Lit, MeshBuilder? Glowing)> _order = new();
 
@@ -201,28 +214,34 @@ internal static class Scenery
             int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / PieceLength - 1e-4f));
             Fit(ref _left, n);
             Fit(ref _right, n);
+            Fit(ref _outerLeft, n);
+            Fit(ref _outerRight, n);
             Fit(ref _cloudsLeft, n);
             Fit(ref _cloudsRight, n);
-            foreach (var builders in (Span<MeshBuilder[]>)[_left, _right, _cloudsLeft, _cloudsRight])
-                foreach (var b in builders) b.Eyes = RoadEyes;
+            foreach (var builders in (Span<MeshBuilder[]>)[_left, _right, _outerLeft, _outerRight, _cloudsLeft, _cloudsRight])
+                foreach (var b in builders) (b.Eyes, b.SightDegrees) = (RoadEyes, RoadSightDegrees);
         }
 
         private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / PieceLength), 0, _left.Length - 1);
 
-        /// <summary>The builder for the land at <paramref name="z"/> on <paramref name="x"/>'s side of the road.</summary>
+        /// <summary>The builder for the buildings at <paramref name="z"/> on <paramref name="x"/>'s side of the road.</summary>
         public MeshBuilder At(float z, float x) => (x < 0f ? _left : _right)[Index(z)];
+
+        /// <summary>The builder for the fields and hills further out at <paramref name="z"/> on <paramref name="x"/>'s side.</summary>
+        public MeshBuilder OuterAt(float z, float x) => (x < 0f ? _outerLeft : _outerRight)[Index(z)];
 
         /// <summary>The glowing builder for a cloud over <paramref name="x"/>, <paramref name="z"/>.</summary>
         public MeshBuilder CloudsAt(float z, float x) => (x < 0f ? _cloudsLeft : _cloudsRight)[Index(z)];
 
         /// <summary>The chunk's mesh: the left's pieces from near to far, then the right's from far to near, each
-        /// piece's clouds beside it. The view takes in only the pieces far enough ahead on both sides, so those it
-        /// takes in lie together.</summary>
+        /// piece's clouds and land further out beside it. The view takes in only the pieces far enough ahead on both
+        /// sides, so those it takes in lie together.</summary>
         public Mesh ToMesh(string name)
         {
             _order.Clear();
             for (int i = 0; i < _left.Length; i++)
             {
+                _order.Add((_outerLeft[i], null));
                 _order.Add((_left[i], null));
                 _order.Add((null, _cloudsLeft[i]));
             }
@@ -230,6 +249,7 @@ internal static class Scenery
             {
                 _order.Add((null, _cloudsRight[i]));
                 _order.Add((_right[i], null));
+                _order.Add((_outerRight[i], null));
             }
             return MeshBuilder.Join(name, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order));
         }
@@ -238,14 +258,17 @@ internal static class Scenery
     /// <summary>The roadside strips of one chunk, each drawn near as bands of parts and afar as its stand-in, picked by
     /// z (and by x near).</summary>
     /// <remarks>A strip near is drawn as parts (see <see cref="Mesh.Parts"/>) from the road outward: the road's
-    /// surface, what stands beside it (rails, lamps, bushes, the grass out to <see cref="BandLeft"/> or
-    /// <see cref="BandRight"/>), and beyond that the trees and the grass in the strip's far half and then its near
-    /// half. A tall, narrow view takes in more of them the further ahead they lie and the nearer the road, so those it
-    /// takes in lie together in that order: the near half's trees beyond the far half's, beyond the rails.</remarks>
+    /// surface, the rails, what else stands beside the road (lamps, posts, bushes, the grass out to
+    /// <see cref="BandLeft"/> or <see cref="BandRight"/>) in the strip's far half and its near half, and beyond that
+    /// the nearest row of trees with the grass out to <see cref="RowsApart"/>, then the rows further out with the
+    /// grass there, each in the far half and the near half. A tall, narrow view takes in more of them the further ahead
+    /// they lie and the nearer the road, so those it takes in lie mostly together in that order.</remarks>
     private sealed class Strips
     {
         // The parts of a strip near, in their order in its mesh.
-        private const int LeftNear = 0, LeftFar = 1, LeftBeside = 2, Surface = 3, RightBeside = 4, RightFar = 5, RightNear = 6, Bands = 7;
+        private const int LeftNearOut = 0, LeftFarOut = 1, LeftNearIn = 2, LeftFarIn = 3, LeftBesideNear = 4, LeftBesideFar = 5, LeftRail = 6,
+            Surface = 7, RightRail = 8, RightBesideFar = 9, RightBesideNear = 10, RightFarIn = 11, RightNearIn = 12, RightFarOut = 13,
+            RightNearOut = 14, Bands = 15;
 
         private float _z0;
         private readonly MeshBuilder[][] _near = new MeshBuilder[Bands][];
@@ -278,9 +301,10 @@ internal static class Scenery
             Fit(ref _farGlow, n);
             for (int i = 0; i < n; i++)
             {
-                for (int b = 0; b < Bands; b++) _near[b][i].Eyes = _nearGlow[b][i].Eyes = RoadEyes;
+                for (int b = 0; b < Bands; b++)
+                    foreach (var builder in (ReadOnlySpan<MeshBuilder>)[_near[b][i], _nearGlow[b][i]]) (builder.Eyes, builder.SightDegrees) = (RoadEyes, RoadSightDegrees);
                 // The stand-ins leave out every face that no eye they are made for can see.
-                _far[i].Eyes = _farGlow[i].Eyes = FarEyes(i);
+                foreach (var builder in (ReadOnlySpan<MeshBuilder>)[_far[i], _farGlow[i]]) (builder.Eyes, builder.SightDegrees) = (FarEyes(i), RoadSightDegrees);
             }
         }
 
@@ -306,7 +330,6 @@ internal static class Scenery
 
         private MeshBuilder Lit(int band, int i) => Far ? _far[i] : _near[band][i];
 
-        private static int Beside(float x) => x < 0f ? LeftBeside : RightBeside;
 
         /// <summary>The lit builder for strip <paramref name="i"/>'s road surface (asphalt, lines, shoulders).</summary>
         public MeshBuilder SurfaceOf(int i) => Lit(Surface, i);
@@ -314,24 +337,31 @@ internal static class Scenery
         /// <summary>The lit builder for the road surface at <paramref name="z"/>.</summary>
         public MeshBuilder SurfaceAt(float z) => SurfaceOf(Index(z));
 
-        /// <summary>The lit builder for what stands beside the road on <paramref name="x"/>'s side in strip
-        /// <paramref name="i"/>.</summary>
-        public MeshBuilder BesideOf(int i, float x) => Lit(Beside(x), i);
+        /// <summary>The lit builder for the rail on <paramref name="x"/>'s side in strip <paramref name="i"/>.</summary>
+        public MeshBuilder RailOf(int i, float x) => Lit(x < 0f ? LeftRail : RightRail, i);
 
-        /// <summary>The lit builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s side.</summary>
-        public MeshBuilder BesideAt(float z, float x) => BesideOf(Index(z), x);
+        /// <summary>The lit builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s
+        /// side, in the half of its strip that holds <paramref name="z"/>.</summary>
+        public MeshBuilder BesideAt(float z, float x) => Lit(Beside(z, x), Index(z));
 
         /// <summary>The glowing builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s side.</summary>
-        public MeshBuilder GlowBesideAt(float z, float x) => Far ? _farGlow[Index(z)] : _nearGlow[Beside(x)][Index(z)];
+        public MeshBuilder GlowBesideAt(float z, float x) => Far ? _farGlow[Index(z)] : _nearGlow[Beside(z, x)][Index(z)];
 
         /// <summary>The lit builder for what stands beyond the bands at <paramref name="z"/> on <paramref name="x"/>'s
-        /// side (trees, the grass further out), in the half of its strip that holds <paramref name="z"/>.</summary>
+        /// side (trees, the grass further out), in the half of its strip that holds <paramref name="z"/>, the nearest row
+        /// apart from those further out.</summary>
         public MeshBuilder BeyondAt(float z, float x)
         {
-            int i = Index(z);
-            bool nearHalf = z - Start(i) < StripLength * 0.5f;
-            return Lit(x < 0f ? (nearHalf ? LeftNear : LeftFar) : (nearHalf ? RightNear : RightFar), i);
+            bool near = NearHalf(z), inner = MathF.Abs(x) < RowsApart;
+            int band = x < 0f
+                ? inner ? (near ? LeftNearIn : LeftFarIn) : (near ? LeftNearOut : LeftFarOut)
+                : inner ? (near ? RightNearIn : RightFarIn) : (near ? RightNearOut : RightFarOut);
+            return Lit(band, Index(z));
         }
+
+        private bool NearHalf(float z) => z - Start(Index(z)) < StripLength * 0.5f;
+
+        private int Beside(float z, float x) => x < 0f ? (NearHalf(z) ? LeftBesideNear : LeftBesideFar) : (NearHalf(z) ? RightBesideNear : RightBesideFar);
 
         /// <summary>Start of strip <paramref name="i"/>.</summary>
         public float Start(int i) => _z0 + i * StripLength;
@@ -376,16 +406,18 @@ internal static class Scenery
             // face for face when the stand-in takes over).
             side.BesideAt(z, -1f).Ground(BandLeft, ShoulderLeft, z, z + 25f, -0.02f, g);
             side.BesideAt(z, 1f).Ground(ShoulderRight, BandRight, z, z + 25f, -0.02f, g);
-            side.BeyondAt(z, -1f).Ground(-80f, BandLeft, z, z + 25f, -0.02f, g);
-            side.BeyondAt(z, 1f).Ground(BandRight, 80f, z, z + 25f, -0.02f, g);
+            side.BeyondAt(z, -1f).Ground(-RowsApart, BandLeft, z, z + 25f, -0.02f, g);
+            side.BeyondAt(z, 1f).Ground(BandRight, RowsApart, z, z + 25f, -0.02f, g);
+            side.BeyondAt(z, -80f).Ground(-80f, -RowsApart, z, z + 25f, -0.02f, g);
+            side.BeyondAt(z, 80f).Ground(RowsApart, 80f, z, z + 25f, -0.02f, g);
         }
         // Fields further out, in long strips of crop colours, reach into the haze.
         if (far is null) return;
         for (float z = z0; z < z1; z += 50f)
         {
             uint h = Hash((uint)Wrapped(z) + 101u);
-            far.At(z, -1f).Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
-            far.At(z, 1f).Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
+            far.OuterAt(z, -1f).Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
+            far.OuterAt(z, 1f).Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
         }
     }
 
@@ -406,7 +438,7 @@ internal static class Scenery
             for (int i = 0; i < side.Count; i++)
             {
                 float a = side.Start(i), b = Math.Min(a + StripLength, z1);
-                var m = side.BesideOf(i, x);
+                var m = side.RailOf(i, x);
                 if (side.Far)
                 {
                     // Afar only the beam's face to the road covers a pixel: its top and its lip are thinner than one.
@@ -580,11 +612,11 @@ internal static class Scenery
                 float r = 45f + (h >> 6) % 30;
                 float height = 18f + (h >> 12) % 20;
                 float hz = z + (h >> 18) % 50;
-                pieces.At(hz, side).Cone(new Vector3(x, -0.5f, hz), r, height, 9, new Color32(86, 132, 78));
+                pieces.OuterAt(hz, side).Cone(new Vector3(x, -0.5f, hz), r, height, 9, new Color32(86, 132, 78));
                 h = Hash(h);
                 float mx = side * (260f + h % 50);
                 float mz = z + 50f + (h >> 8) % 50;
-                pieces.At(mz, side).Cone(new Vector3(mx, -1f, mz), 70f + (h >> 14) % 30, 55f + (h >> 20) % 40, 7, new Color32(110, 122, 140));
+                pieces.OuterAt(mz, side).Cone(new Vector3(mx, -1f, mz), 70f + (h >> 14) % 30, 55f + (h >> 20) % 40, 7, new Color32(110, 122, 140));
             }
         }
     }

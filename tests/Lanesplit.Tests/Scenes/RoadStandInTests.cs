@@ -83,6 +83,48 @@ public sealed class RoadStandInTests
         Assert.True(seen > 0);
     }
 
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(72f)]
+    [InlineData(89f)]
+    public void Faces_left_out_for_a_sight_are_those_no_direction_within_it_meets_from_the_front(float degrees)
+    {
+        var all = new MeshBuilder();
+        Solids(all);
+        var kept = new MeshBuilder { SightDegrees = degrees };
+        Solids(kept);
+        var keptSet = Triangles(kept.ToMesh("kept")).ToHashSet();
+        var allTriangles = Triangles(all.ToMesh("all")).ToList();
+        // Directions all over the cone round +z, its rim included: whatever faces one of them from the front is kept.
+        var random = new Random(72);
+        var directions = new List<Vector3>();
+        for (int k = 0; k < 2000; k++)
+        {
+            float a = (k < 64 ? 1f : MathF.Sqrt(random.NextSingle())) * degrees * MathF.PI / 180f, turn = random.NextSingle() * MathF.Tau;
+            directions.Add(new Vector3(MathF.Sin(a) * MathF.Cos(turn), MathF.Sin(a) * MathF.Sin(turn), MathF.Cos(a)));
+        }
+        static bool Meets((Vector3 A, Vector3 B, Vector3 C) t, Vector3 d) => Vector3.Dot(Vector3.Normalize(Vector3.Cross(t.B - t.A, t.C - t.A)), d) < -1e-4f;
+        int leftOut = 0;
+        foreach (var t in allTriangles)
+        {
+            if (keptSet.Contains(t))
+            {
+                // A kept face is one the direction of the cone turned furthest toward its front meets (or one all but
+                // edge-on to it, for the rounding).
+                var n = Vector3.Normalize(Vector3.Cross(t.B - t.A, t.C - t.A));
+                var across = new Vector3(-n.X, -n.Y, 0f);
+                float g = degrees * MathF.PI / 180f;
+                var best = across.LengthSquared() < 1e-12f ? Vector3.UnitZ : MathF.Cos(g) * Vector3.UnitZ + MathF.Sin(g) * Vector3.Normalize(across);
+                Assert.True(Vector3.Dot(n, best) < 1e-5f, $"{t} kept, facing {n}, which no direction within {degrees} degrees meets");
+                continue;
+            }
+            leftOut++;
+            Assert.DoesNotContain(directions, d => Meets(t, d));
+        }
+        // However wide the sight, the faces turned straight ahead (the boxes' backs) go.
+        Assert.True(leftOut >= 4, $"{leftOut} faces left out");
+    }
+
     [Fact]
     public void Every_roadside_strip_has_a_lighter_stand_in_within_its_box_made_for_eyes_short_of_it()
     {
