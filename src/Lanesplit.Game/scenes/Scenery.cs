@@ -182,6 +182,14 @@ internal static class Scenery
         }
     }
 
+    /// <summary>How many builders of <paramref name="length"/> cover a chunk from <paramref name="z0"/> to
+    /// <paramref name="z1"/> (one at least).</summary>
+    private static int Cover(float z0, float z1, float length) => Math.Max(1, (int)MathF.Ceiling((z1 - z0) / length - 1e-4f));
+
+    /// <summary>Makes <paramref name="builder"/> leave out what the game's cameras cannot see from
+    /// <paramref name="eyes"/>, looking as they look (see <see cref="RoadSightDegrees"/>).</summary>
+    private static void ForCameras(MeshBuilder builder, Bounds eyes) => (builder.Eyes, builder.SightDegrees) = (eyes, RoadSightDegrees);
+
     /// <summary>Makes <paramref name="builders"/> <paramref name="n"/> empty builders, keeping (and emptying) those it
     /// had: their room, grown on the chunk before, serves the next.</summary>
     private static void Fit(ref MeshBuilder[] builders, int n)
@@ -211,7 +219,7 @@ internal static class Scenery
         public void Reset(float z0, float z1)
         {
             _z0 = z0;
-            int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / PieceLength - 1e-4f));
+            int n = Cover(z0, z1, PieceLength);
             Fit(ref _left, n);
             Fit(ref _right, n);
             Fit(ref _outerLeft, n);
@@ -219,7 +227,7 @@ internal static class Scenery
             Fit(ref _cloudsLeft, n);
             Fit(ref _cloudsRight, n);
             foreach (var builders in (Span<MeshBuilder[]>)[_left, _right, _outerLeft, _outerRight, _cloudsLeft, _cloudsRight])
-                foreach (var b in builders) (b.Eyes, b.SightDegrees) = (RoadEyes, RoadSightDegrees);
+                foreach (var b in builders) ForCameras(b, RoadEyes);
         }
 
         private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / PieceLength), 0, _left.Length - 1);
@@ -291,7 +299,7 @@ internal static class Scenery
         {
             _z0 = z0;
             Far = false;
-            int n = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / StripLength - 1e-4f));
+            int n = Cover(z0, z1, StripLength);
             for (int b = 0; b < Bands; b++)
             {
                 Fit(ref _near[b], n);
@@ -302,9 +310,13 @@ internal static class Scenery
             for (int i = 0; i < n; i++)
             {
                 for (int b = 0; b < Bands; b++)
-                    foreach (var builder in (ReadOnlySpan<MeshBuilder>)[_near[b][i], _nearGlow[b][i]]) (builder.Eyes, builder.SightDegrees) = (RoadEyes, RoadSightDegrees);
+                {
+                    ForCameras(_near[b][i], RoadEyes);
+                    ForCameras(_nearGlow[b][i], RoadEyes);
+                }
                 // The stand-ins leave out every face that no eye they are made for can see.
-                foreach (var builder in (ReadOnlySpan<MeshBuilder>)[_far[i], _farGlow[i]]) (builder.Eyes, builder.SightDegrees) = (FarEyes(i), RoadSightDegrees);
+                ForCameras(_far[i], FarEyes(i));
+                ForCameras(_farGlow[i], FarEyes(i));
             }
         }
 
@@ -329,7 +341,6 @@ internal static class Scenery
         private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / StripLength), 0, Count - 1);
 
         private MeshBuilder Lit(int band, int i) => Far ? _far[i] : _near[band][i];
-
 
         /// <summary>The lit builder for strip <paramref name="i"/>'s road surface (asphalt, lines, shoulders).</summary>
         public MeshBuilder SurfaceOf(int i) => Lit(Surface, i);
