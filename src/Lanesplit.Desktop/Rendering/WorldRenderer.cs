@@ -170,9 +170,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int r = 0; r < roots.Count; r++) roots[r].GetComponentsInChildren(_filters, includeInactive: true);
             foreach (var f in _filters)
             {
-                if (f.Mesh is not { } mesh) continue;
-                Queue(mesh);
-                if (mesh.Distant is { } far) Queue(far.Mesh);
+                // With its stand-ins, and theirs.
+                for (var mesh = f.Mesh; mesh is not null; mesh = mesh.Distant?.Mesh) Queue(mesh);
             }
         }
         if (_pending.Count == 0) return;
@@ -380,8 +379,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var filter = go.GetComponent<MeshFilter>();
             if (filter?.Mesh is { } mesh && go.GetComponent<MeshRenderer>() is { Enabled: true } renderer && InView(mesh, world, out float depth, out bool hazed))
             {
-                // The stand-in holds a part of the mesh: the mesh's box and its haze hold for it too.
-                var drawn = mesh.Distant is { } far && SeenFromAfar(mesh, far, world) ? far.Mesh : mesh;
+                // A stand-in holds a part of the mesh: the mesh's box and its haze hold for it too.
+                var drawn = mesh.Distant is null ? mesh : SeenFromAfar(mesh, world);
                 int runs = _runs.Count;
                 if (drawn.Parts is not { Length: > 0 } parts) _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed, 0, -1));
                 else if (_volume.PartsInView(parts, world, _runs, ref hazed)) _items.Add(new DrawItem(drawn, renderer.Material, world, depth, hazed, runs, _runs.Count - runs));
@@ -394,22 +393,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>The box the view and the haze are tested by: the mesh's, with its stand-in's (a crown of fewer faces may
+    /// <summary>The box the view and the haze are tested by: the mesh's, with its stand-ins' (a crown of fewer faces may
     /// reach a little further out than the full one).</summary>
-    internal static Bounds DrawnBounds(EMesh mesh) =>
-        mesh.Distant is { } far && far.Mesh.Vertices.Length > 0 ? mesh.LocalBounds.Encapsulate(far.Mesh.LocalBounds) : mesh.LocalBounds;
+    internal static Bounds DrawnBounds(EMesh mesh)
+    {
+        var box = mesh.LocalBounds;
+        for (var far = mesh.Distant; far is not null; far = far.Mesh.Distant)
+            if (far.Mesh.Vertices.Length > 0) box = box.Encapsulate(far.Mesh.LocalBounds);
+        return box;
+    }
 
-    /// <summary>Whether a mesh is drawn as its stand-in from where the eye is now; its box is the one
+    /// <summary>What is drawn of a mesh with a stand-in from where the eye is now; its box is the one
     /// <see cref="InView"/> has just cached.</summary>
-    private bool SeenFromAfar(EMesh mesh, DistantStandIn far, in Matrix4x4 world)
+    private EMesh SeenFromAfar(EMesh mesh, in Matrix4x4 world)
     {
         var eye = _volume.Eye;
         if (!world.IsIdentity)
         {
-            if (!Matrix4x4.Invert(world, out var inverse)) return false;
+            if (!Matrix4x4.Invert(world, out var inverse)) return mesh;
             eye = Vector3.Transform(eye, inverse);
         }
-        return StandsIn(far, _meshBounds[mesh].Box, eye, _volume.FocalPixels);
+        return DrawnFrom(mesh, _meshBounds[mesh].Box, eye, _volume.FocalPixels);
+    }
+
+    /// <summary>Which of a mesh and its stand-ins is drawn for an eye at <paramref name="eye"/> (in the mesh's frame):
+    /// each stand-in in turn takes over from the one before where it stands in (see <see cref="StandsIn"/>), all of
+    /// them counted from the nearest point of the mesh's own <paramref name="box"/>.</summary>
+    internal static EMesh DrawnFrom(EMesh mesh, Bounds box, Vector3 eye, float focalPixels)
+    {
+        var drawn = mesh;
+        for (var far = mesh.Distant; far is not null && StandsIn(far, box, eye, focalPixels); far = far.Mesh.Distant) drawn = far.Mesh;
+        return drawn;
     }
 
     /// <summary>Whether a stand-in takes its mesh's place for an eye at <paramref name="eye"/> (in the mesh's frame):

@@ -32,7 +32,8 @@ public sealed class Mesh
     /// each other in one go, so the runs are best ordered so that those in view together lie together.</summary>
     public MeshPart[]? Parts { get; set; }
 
-    /// <summary>A cheaper mesh drawn in this one's place where it is seen from afar, or null to draw this one always.</summary>
+    /// <summary>A cheaper mesh drawn in this one's place where it is seen from afar, or null to draw this one always. The
+    /// stand-in may have one of its own, lighter still, for further off.</summary>
     public DistantStandIn? Distant { get; set; }
 
     /// <summary>Changes whenever the mesh data is replaced, so a renderer knows to upload it again.</summary>
@@ -57,7 +58,8 @@ public readonly record struct MeshPart(int FirstTriangle, int TriangleCount, Bou
 /// <param name="Mesh">The stand-in, in the same frame as the mesh it stands in for.</param>
 /// <param name="Eyes">Where the eye must be, in the mesh's own frame, for the stand-in to be drawn.</param>
 /// <param name="UnitPixels">The stand-in is drawn only where one unit at the mesh's nearest point spans at most this
-/// many of the view's pixels (so how far off it takes over follows the size of the view).</param>
+/// many of the view's pixels (so how far off it takes over follows the size of the view). A stand-in's own stand-in
+/// counts from the same point, that of the mesh drawn near, with fewer pixels.</param>
 public sealed record DistantStandIn(Mesh Mesh, Bounds Eyes, float UnitPixels)
 {
     /// <summary>Eyes anywhere, for a stand-in of a thing that turns and is seen from every side.</summary>

@@ -67,7 +67,12 @@ internal static class Scenery
     /// end spans this many pixels or fewer: some 100 units out in a window 800 pixels tall, more in a taller one.</summary>
     internal const float FarUnitPixels = 6.65f;
 
-    /// <summary>A strip's stand-in is made for eyes at least this far short of the strip's start, over the road.</summary>
+    /// <summary>A strip's stand-in has one of its own, lighter still, drawn once one unit at the strip's near end spans
+    /// this many pixels or fewer: some 150 units out in a window 800 pixels tall, where a trunk or a lamp's pole is two
+    /// or three pixels wide, a post under the rail less than one.</summary>
+    internal const float FartherUnitPixels = 4.4f;
+
+    /// <summary>A strip's stand-ins are made for eyes at least this far short of the strip's start, over the road.</summary>
     internal const float FarEyesShort = 50f;
 
     // Faces round a tree's crown or a bush in a stand-in.
@@ -124,11 +129,11 @@ internal static class Scenery
             float z1 = Math.Min(z0 + chunk, to);
             pieces.Reset(z0, z1);
             side.Reset(z0, z1);
-            // The roadside twice: once as it is drawn near, once as its stand-ins for afar.
-            foreach (bool far in stackalloc[] { false, true })
+            // The roadside three times: as it is drawn near, as its stand-ins for afar, and as theirs for further off.
+            foreach (var reach in stackalloc[] { Reach.Near, Reach.Far, Reach.Farther })
             {
-                side.Far = far;
-                Surface(side, far ? null : pieces, z0, z1);
+                side.Reach = reach;
+                Surface(side, reach == Reach.Near ? pieces : null, z0, z1);
                 Rails(side, z0, z1);
                 Lamps(side, z0, z1);
                 Trees(side, z0, z1);
@@ -142,7 +147,9 @@ internal static class Scenery
                 string name = $"Roadside {side.Start(i):0}";
                 var eyes = side.FarEyes(i);
                 var mesh = side.NearMesh(i, name);
-                mesh.Distant = new DistantStandIn(side.FarMesh(i, name + " far"), eyes, FarUnitPixels);
+                var far = side.FarMesh(i, name + " far");
+                far.Distant = new DistantStandIn(side.FartherMesh(i, name + " farther"), eyes, FartherUnitPixels);
+                mesh.Distant = new DistantStandIn(far, eyes, FarUnitPixels);
                 strips[i] = new RoadStrip(name, mesh);
             }
             string chunkName = $"Road {z0:0}";
@@ -263,7 +270,11 @@ internal static class Scenery
         }
     }
 
-    /// <summary>The roadside strips of one chunk, each drawn near as bands of parts and afar as its stand-in, picked by
+    /// <summary>How far off what is placed in the roadside strips is drawn: near, afar (a strip's stand-in), or
+    /// further off still (the stand-in's own).</summary>
+    private enum Reach { Near, Far, Farther }
+
+    /// <summary>The roadside strips of one chunk, each drawn near as bands of parts and afar as its stand-ins, picked by
     /// z (and by x near).</summary>
     /// <remarks>A strip near is drawn as parts (see <see cref="Mesh.Parts"/>) from the road outward: the road's
     /// surface, the rails, what else stands beside the road (lamps, posts, bushes, the grass out to
@@ -283,10 +294,18 @@ internal static class Scenery
         private readonly MeshBuilder[][] _nearGlow = new MeshBuilder[Bands][];
         private MeshBuilder[] _far = Array.Empty<MeshBuilder>();
         private MeshBuilder[] _farGlow = Array.Empty<MeshBuilder>();
+        private MeshBuilder[] _farther = Array.Empty<MeshBuilder>();
+        private MeshBuilder[] _fartherGlow = Array.Empty<MeshBuilder>();
         private readonly (MeshBuilder?, MeshBuilder?)[] _parts = new (MeshBuilder?, MeshBuilder?)[Bands];
 
-        /// <summary>Whether what is placed goes to the stand-ins for afar instead of the strips as drawn near.</summary>
-        public bool Far;
+        /// <summary>Which of the strips' meshes what is placed goes to.</summary>
+        public Reach Reach;
+
+        /// <summary>Whether what is placed goes to a stand-in (for afar or further off) instead of the strips as drawn near.</summary>
+        public bool Far => Reach != Reach.Near;
+
+        /// <summary>Whether what is placed goes to the stand-ins' own stand-ins, for further off.</summary>
+        public bool Farther => Reach == Reach.Farther;
 
         public Strips()
         {
@@ -298,7 +317,7 @@ internal static class Scenery
         public void Reset(float z0, float z1)
         {
             _z0 = z0;
-            Far = false;
+            Reach = Reach.Near;
             int n = Cover(z0, z1, StripLength);
             for (int b = 0; b < Bands; b++)
             {
@@ -307,6 +326,8 @@ internal static class Scenery
             }
             Fit(ref _far, n);
             Fit(ref _farGlow, n);
+            Fit(ref _farther, n);
+            Fit(ref _fartherGlow, n);
             for (int i = 0; i < n; i++)
             {
                 for (int b = 0; b < Bands; b++)
@@ -317,6 +338,8 @@ internal static class Scenery
                 // The stand-ins leave out every face that no eye they are made for can see.
                 ForCameras(_far[i], FarEyes(i));
                 ForCameras(_farGlow[i], FarEyes(i));
+                ForCameras(_farther[i], FarEyes(i));
+                ForCameras(_fartherGlow[i], FarEyes(i));
             }
         }
 
@@ -338,9 +361,12 @@ internal static class Scenery
         /// <summary>Strip <paramref name="i"/>'s stand-in.</summary>
         public Mesh FarMesh(int i, string name) => _far[i].ToMesh(name, _farGlow[i]);
 
+        /// <summary>The stand-in's own, for strip <paramref name="i"/> further off.</summary>
+        public Mesh FartherMesh(int i, string name) => _farther[i].ToMesh(name, _fartherGlow[i]);
+
         private int Index(float z) => Math.Clamp((int)MathF.Floor((z - _z0) / StripLength), 0, Count - 1);
 
-        private MeshBuilder Lit(int band, int i) => Far ? _far[i] : _near[band][i];
+        private MeshBuilder Lit(int band, int i) => Reach switch { Reach.Near => _near[band][i], Reach.Far => _far[i], _ => _farther[i] };
 
         /// <summary>The lit builder for strip <paramref name="i"/>'s road surface (asphalt, lines, shoulders).</summary>
         public MeshBuilder SurfaceOf(int i) => Lit(Surface, i);
@@ -356,7 +382,12 @@ internal static class Scenery
         public MeshBuilder BesideAt(float z, float x) => Lit(Beside(z, x), Index(z));
 
         /// <summary>The glowing builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s side.</summary>
-        public MeshBuilder GlowBesideAt(float z, float x) => Far ? _farGlow[Index(z)] : _nearGlow[Beside(z, x)][Index(z)];
+        public MeshBuilder GlowBesideAt(float z, float x) => Reach switch
+        {
+            Reach.Near => _nearGlow[Beside(z, x)][Index(z)],
+            Reach.Far => _farGlow[Index(z)],
+            _ => _fartherGlow[Index(z)],
+        };
 
         /// <summary>The lit builder for what stands beyond the bands at <paramref name="z"/> on <paramref name="x"/>'s
         /// side (trees, the grass further out), in the half of its strip that holds <paramref name="z"/>, the nearest row
@@ -461,10 +492,11 @@ internal static class Scenery
                 m.Box(new Vector3(x + face, 0.72f, (a + b) * 0.5f), new Vector3(0.08f, 0.36f, b - a), RailSteel, RailSteel.Scale(0.9f), RailSteel.Scale(0.6f));
                 m.Box(new Vector3(x + face * 1.3f, 0.72f, (a + b) * 0.5f), new Vector3(0.04f, 0.08f, b - a), RailSteel.Scale(0.75f), RailSteel.Scale(0.7f), RailSteel.Scale(0.6f));
             }
-            for (float z = z0; z < z1; z += 4f)
+            // Further off the posts are thinner than a pixel: the beam stands alone.
+            for (float z = z0; z < z1 && !side.Farther; z += 4f)
             {
                 // Afar a post is its face to the eye, a line a pixel wide.
-                if (side.Far) side.BesideAt(z, x).Face(RailPost, new Vector3(x - 0.07f, 0f, z - 0.07f), new Vector3(x - 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0.9f, z - 0.07f), new Vector3(x + 0.07f, 0f, z - 0.07f));
+                if (side.Far) FrontFace(side.BesideAt(z, x), RailPost, x - 0.07f, x + 0.07f, 0f, 0.9f, z - 0.07f);
                 else side.BesideAt(z, x).Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
             }
             // The reflectors are specks afar.
@@ -485,6 +517,16 @@ internal static class Scenery
                 float x = s < 0 ? -16.6f : 14.6f;
                 float arm = s < 0 ? 2.2f : -2.2f;
                 var m = side.BesideAt(zz, x);
+                if (side.Farther)
+                {
+                    // Further off a lamp is what faces the eye: the pole, the arm, the head and its light, each a face.
+                    float reach = x + arm, inner = MathF.Min(x, reach), outer = MathF.Max(x, reach);
+                    FrontFace(m, LampPole, x - 0.14f, x + 0.14f, 0f, 7.6f, zz);
+                    FrontFace(m, LampPole, inner, outer, 7.48f, 7.62f, zz - 0.07f);
+                    FrontFace(m, LampPole.Scale(0.7f), reach - 0.45f, reach + 0.45f, 7.4f, 7.6f, zz - 0.2f);
+                    FrontFace(side.GlowBesideAt(zz, x), LampGlow, reach - 0.35f, reach + 0.35f, 7.35f, 7.41f, zz - 0.15f);
+                    continue;
+                }
                 m.CylinderY(new Vector3(x, 3.8f, zz), 0.14f, 7.6f, 6, LampPole, LampPole);
                 m.Box(new Vector3(x + arm * 0.5f, 7.55f, zz), new Vector3(MathF.Abs(arm), 0.14f, 0.14f), LampPole, LampPole, LampPole);
                 m.Box(new Vector3(x + arm, 7.5f, zz), new Vector3(0.9f, 0.2f, 0.4f), LampPole.Scale(0.7f), LampPole.Scale(0.7f), LampPole.Scale(0.6f));
@@ -517,12 +559,12 @@ internal static class Scenery
                     if ((h >> 3) % 3 == 0)
                     {
                         // A trunk's ends are in the crown and in the ground, so it has none.
-                        t.CylinderY(new Vector3(x, 1.1f, zz), 0.3f, 2.2f, 4, Trunk, Trunk, capped: false);
+                        TreeTrunk(side, t, x, zz, 2.2f);
                         t.Blob(new Vector3(x, 2.2f + height * 0.35f, zz), new Vector3(height * 0.42f, height * 0.4f, height * 0.42f), leaf.Scale(1.12f), round, 3);
                     }
                     else
                     {
-                        t.CylinderY(new Vector3(x, 0.8f, zz), 0.3f, 1.6f, 4, Trunk, Trunk, capped: false);
+                        TreeTrunk(side, t, x, zz, 1.6f);
                         t.Cone(new Vector3(x, 1.2f, zz), 2f, height * 0.62f, round, leaf);
                         t.Cone(new Vector3(x, 1.2f + height * 0.36f, zz), 1.45f, height * 0.56f, round, leaf.Scale(1.1f));
                     }
@@ -536,6 +578,18 @@ internal static class Scenery
             }
         }
     }
+
+    /// <summary>A tree's trunk, <paramref name="height"/> tall: further off only its width across the view, a face through
+    /// its middle.</summary>
+    private static void TreeTrunk(Strips side, MeshBuilder m, float x, float z, float height)
+    {
+        if (side.Farther) FrontFace(m, Trunk, x - 0.3f, x + 0.3f, 0f, height, z);
+        else m.CylinderY(new Vector3(x, height * 0.5f, z), 0.3f, height, 4, Trunk, Trunk, capped: false);
+    }
+
+    /// <summary>An upright face across the road at <paramref name="z"/>, turned toward the eye behind it.</summary>
+    private static void FrontFace(MeshBuilder m, Color32 color, float x0, float x1, float y0, float y1, float z) =>
+        m.Face(color, new Vector3(x0, y0, z), new Vector3(x0, y1, z), new Vector3(x1, y1, z), new Vector3(x1, y0, z));
 
     /// <summary>Farm houses and sheds now and then, and a small town of blocks on part of the loop.</summary>
     private static void Buildings(Pieces pieces, float z0, float z1)

@@ -9,6 +9,11 @@ public sealed class SharedCornersTests
 {
     public static TheoryData<string> Shapes => new() { "box", "cylinder", "cone", "blob", "shadow", "road", "bike" };
 
+    private static IEnumerable<Mesh> Chain(Mesh mesh)
+    {
+        for (var m = mesh; m is not null; m = m.Distant?.Mesh) yield return m;
+    }
+
     private static List<Mesh> Build(string shape)
     {
         var m = new MeshBuilder();
@@ -25,8 +30,8 @@ public sealed class SharedCornersTests
                 var road = Scenery.BuildRoad(new GameHost(), new Material("lit", new Color32(255, 255, 255)), 0f, 200f, 200f);
                 var filters = new List<MeshFilter>();
                 road.GetComponentsInChildren(filters, includeInactive: true);
-                // The roadside's stand-ins for afar go up to the GPU the same way.
-                return filters.SelectMany(f => f.Mesh!.Distant is { } far ? new[] { f.Mesh!, far.Mesh } : new[] { f.Mesh! }).ToList();
+                // The roadside's stand-ins for afar, and theirs, go up to the GPU the same way.
+                return filters.SelectMany(f => Chain(f.Mesh!)).ToList();
             case "bike":
                 return BikeModels.Parts(MotoEnum.Police).Select(p => p.Mesh).ToList();
         }

@@ -174,7 +174,7 @@ public sealed class RoadSceneryTests
         BuildRoad().GetComponentsInChildren(filters, includeInactive: true);
         int lit = 0, glows = 0;
         foreach (var f in filters.Where(f => f.GameObject.Name.StartsWith("Roadside", StringComparison.Ordinal)))
-            foreach (var mesh in new[] { f.Mesh!, f.Mesh!.Distant!.Mesh })
+            foreach (var mesh in new[] { f.Mesh!, f.Mesh!.Distant!.Mesh, f.Mesh!.Distant!.Mesh.Distant!.Mesh })
                 for (int i = 0; i < mesh.Vertices.Length; i++)
                 {
                     // A corner glows by having no normal (the drawing's sign for it); every other corner has a true one.

@@ -7,8 +7,9 @@ using Lanesplit.TestSupport;
 namespace Lanesplit.Tests.Scenes;
 
 /// <summary>The stand-ins for afar: the roadside strips' leave out only faces no eye they are made for can see (and
-/// the specks), keep to their strip's box, and take over only far enough out for the size of the view; the coins'
-/// and the cars' keep their shape to within half a pixel where they take over.</summary>
+/// the specks), keep to their strip's box, and take over only far enough out for the size of the view, their own
+/// stand-ins further out still and made only of what the first has; the coins' and the cars' keep their shape to
+/// within half a pixel where they take over.</summary>
 [Collection("GameState")]
 public sealed class RoadStandInTests
 {
@@ -155,33 +156,92 @@ public sealed class RoadStandInTests
                 // The ground is the same afar: the asphalt, the lines and the grass, face for face.
                 var groundNear = Triangles(strip.Mesh).Where(Ground).ToHashSet();
                 Assert.NotEmpty(groundNear);
-                Assert.Equal(groundNear, Triangles(strip.Mesh.Distant!.Mesh).Where(Ground).ToHashSet());
+                Assert.Equal(groundNear, Triangles(far.Mesh).Where(Ground).ToHashSet());
+                // Further off, the stand-in's own: lighter again, for the same eyes, taking over further out, and
+                // the ground still the same.
+                var farther = Assert.IsType<DistantStandIn>(far.Mesh.Distant);
+                Assert.Null(farther.Mesh.Distant);
+                Assert.Equal(Scenery.FartherUnitPixels, farther.UnitPixels);
+                Assert.True(farther.UnitPixels < far.UnitPixels);
+                Assert.Equal(far.Eyes, farther.Eyes);
+                Assert.True(farther.Mesh.Triangles.Length < far.Mesh.Triangles.Length * 0.85, $"{strip.Name}: {farther.Mesh.Triangles.Length} of {far.Mesh.Triangles.Length} triangles");
+                foreach (var v in farther.Mesh.Vertices) Assert.True(box.Contains(v), $"{strip.Name} further off: {v} outside {box.Min}..{box.Max}");
+                Assert.Equal(groundNear, Triangles(farther.Mesh).Where(Ground).ToHashSet());
             }
         }
         Assert.Equal(32, strips);
     }
 
-    public static TheoryData<Vector3, float, bool> Views => new()
+    [Fact]
+    public void A_strip_further_off_is_drawn_only_with_what_its_stand_in_shows_and_no_post_thinner_than_a_pixel()
     {
-        // One unit 100 out spans 6.65 pixels in a view 800 pixels tall with the game's field of view (665 at one unit).
-        { new Vector3(0f, 6f, -120f), 665f, true },
-        { new Vector3(0f, 6f, -95f), 665f, false },
-        // A view 1920 pixels tall keeps the strip as it is that far out, and takes the stand-in further off.
-        { new Vector3(0f, 6f, -120f), 1597f, false },
-        { new Vector3(0f, 6f, -245f), 1597f, true },
-        // Outside the eyes the stand-in was made for: beside the road, or past the strip's start.
-        { new Vector3(30f, 6f, -300f), 665f, false },
-        { new Vector3(0f, 6f, 10f), 665f, false },
+        var strips = Scenery.MakeRoad(0f, 400f, 200f).SelectMany(c => c.Strips).ToList();
+        Assert.Equal(8, strips.Count);
+        foreach (var strip in strips)
+        {
+            var far = strip.Mesh.Distant!.Mesh;
+            var farther = far.Distant!.Mesh;
+            // The far stand-in's faces by where they lie along the road and across it, so a corner is tested only
+            // against those near it.
+            var cells = new Dictionary<(int, int), List<(Vector3 A, Vector3 B, Vector3 C)>>();
+            foreach (var t in Triangles(far))
+            {
+                var lo = Vector3.Min(t.A, Vector3.Min(t.B, t.C));
+                var hi = Vector3.Max(t.A, Vector3.Max(t.B, t.C));
+                for (int x = (int)MathF.Floor(lo.X) - 1; x <= (int)MathF.Floor(hi.X) + 1; x++)
+                    for (int z = (int)MathF.Floor(lo.Z) - 1; z <= (int)MathF.Floor(hi.Z) + 1; z++)
+                    {
+                        if (!cells.TryGetValue((x, z), out var list)) cells[(x, z)] = list = new();
+                        list.Add(t);
+                    }
+            }
+            // Every corner further off lies on a face of the stand-in: a trunk or a lamp drawn as the face through it
+            // across the view, never anything the stand-in does not show.
+            foreach (var v in farther.Vertices)
+            {
+                var near = cells.GetValueOrDefault(((int)MathF.Floor(v.X), (int)MathF.Floor(v.Z))) ?? [];
+                float d = near.Count == 0 ? float.MaxValue : near.Min(t => DistanceToTriangle(v, t));
+                Assert.True(d < 1e-3f, $"{strip.Name}: the corner {v} further off lies {d} off the stand-in's faces");
+            }
+            // What goes: the posts under the rails, 0.14 wide, less than a pixel where the stand-in's own takes over.
+            var gone = Triangles(far).Except(Triangles(farther)).ToList();
+            Assert.NotEmpty(gone);
+            static bool Post((Vector3 A, Vector3 B, Vector3 C) t) => t.A.Y < 1f && t.B.Y < 1f && t.C.Y < 1f
+                && (MathF.Abs(t.A.X - (Road.AsphaltLeft - 2.7f)) < 0.2f || MathF.Abs(t.A.X - (Road.AsphaltRight + 2.7f)) < 0.2f);
+            Assert.Contains(gone, Post);
+            Assert.True(0.14f * Scenery.FartherUnitPixels < 1f);
+            // Nothing of a new colour, and the lamps' heads still glow.
+            Assert.Subset(far.Colors.ToHashSet(), farther.Colors.ToHashSet());
+            Assert.Contains(new Color32(255, 246, 200), farther.Colors);
+        }
+    }
+
+    public static TheoryData<Vector3, float, int> Views => new()
+    {
+        // One unit 100 out spans 6.65 pixels in a view 800 pixels tall with the game's field of view (665 at one unit);
+        // 150 out, 4.4.
+        { new Vector3(0f, 6f, -95f), 665f, 0 },
+        { new Vector3(0f, 6f, -120f), 665f, 1 },
+        { new Vector3(0f, 6f, -145f), 665f, 1 },
+        { new Vector3(0f, 6f, -160f), 665f, 2 },
+        // A view 1920 pixels tall keeps the strip as it is that far out, and takes the stand-ins further off.
+        { new Vector3(0f, 6f, -120f), 1597f, 0 },
+        { new Vector3(0f, 6f, -245f), 1597f, 1 },
+        { new Vector3(0f, 6f, -370f), 1597f, 2 },
+        // Outside the eyes the stand-ins were made for: beside the road, or past the strip's start.
+        { new Vector3(30f, 6f, -300f), 665f, 0 },
+        { new Vector3(0f, 6f, 10f), 665f, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void A_stand_in_takes_over_only_from_its_eyes_and_where_a_unit_spans_few_enough_pixels(Vector3 eye, float focalPixels, bool standsIn)
+    public void A_stand_in_takes_over_only_from_its_eyes_and_where_a_unit_spans_few_enough_pixels(Vector3 eye, float focalPixels, int level)
     {
         var strip = Scenery.MakeRoad(0f, 200f, 200f)[0].Strips[0];
-        var far = strip.Mesh.Distant!;
-        // The strip from 0 to 50 along the road: its near end is the distance the view counts from.
-        Assert.Equal(standsIn, WorldRenderer.StandsIn(far, strip.Mesh.LocalBounds, eye, focalPixels));
+        var levels = new[] { strip.Mesh, strip.Mesh.Distant!.Mesh, strip.Mesh.Distant!.Mesh.Distant!.Mesh };
+        // The strip from 0 to 50 along the road: its near end is the distance the view counts from, for both.
+        var drawn = WorldRenderer.DrawnFrom(strip.Mesh, strip.Mesh.LocalBounds, eye, focalPixels);
+        Assert.Equal(levels[level].Name, drawn.Name);
     }
 
     public static TheoryData<string> Models => new() { "Coin", "SmallCar Yellow", "Saloon Navy", "Van White", "Lorry Blue" };
