@@ -157,13 +157,18 @@ public static class RiderSceneBuilder
         return moto;
     }
 
-    // Sides round a coin's rim, near and afar.
-    private const int CoinRound = 20, CoinRoundFar = 10;
+    // Sides round a coin's rim, near, afar and further off.
+    private const int CoinRound = 20, CoinRoundFar = 10, CoinRoundFarther = 6;
 
     /// <summary>A coin is drawn with fewer sides once one unit at it spans this many pixels or fewer: some 55 units
     /// out in a window 800 pixels tall. A rim of 0.8 with ten sides reaches at most 0.04 less far than one with twenty
     /// (between two of its corners), under half a pixel from there on.</summary>
     internal const float CoinFarUnitPixels = 12f;
+
+    /// <summary>Further off, once one unit spans this many pixels or fewer (some 150 units out in a window 800 pixels
+    /// tall), a coin is drawn with six sides: its rim reaches at most 0.11 less far than with twenty, again under half a
+    /// pixel.</summary>
+    internal const float CoinFartherUnitPixels = 4.5f;
 
     /// <summary>The coin's model with <paramref name="round"/> sides to its rim.</summary>
     internal static MeshBuilder CoinMesh(int round)
@@ -196,7 +201,9 @@ public static class RiderSceneBuilder
         // The coin glows in baked shades of gold, so it reads as a coin under any light and through the haze.
         var mesh = CoinMesh(CoinRound).ToMesh("model");
         // Afar, where its rim's twenty sides and ten differ by under half a pixel, it is drawn with ten.
-        mesh.Distant = new DistantStandIn(CoinMesh(CoinRoundFar).ToMesh("model far"), DistantStandIn.AnyEye, CoinFarUnitPixels);
+        var far = CoinMesh(CoinRoundFar).ToMesh("model far");
+        far.Distant = new DistantStandIn(CoinMesh(CoinRoundFarther).ToMesh("model farther"), DistantStandIn.AnyEye, CoinFartherUnitPixels);
+        mesh.Distant = new DistantStandIn(far, DistantStandIn.AnyEye, CoinFarUnitPixels);
         var model = MeshBuilder.Place(host, "model", obj.Transform, mesh, lit);
         model.Transform.LocalPosition = Vector3.Zero;
 

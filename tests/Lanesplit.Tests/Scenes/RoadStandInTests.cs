@@ -255,20 +255,27 @@ public sealed class RoadStandInTests
         var spawner = world.Host.FindObjectOfType<Spawner>()!;
         var root = model == "Coin" ? spawner.coinPrefab!.GameObject : spawner.enemiesPrefab.Single(e => e.GameObject.Name == model).GameObject;
         var mesh = root.Transform.Find(model == "Coin" ? "model" : "body")!.GameObject.GetComponent<MeshFilter>()!.Mesh!;
-        var far = Assert.IsType<DistantStandIn>(mesh.Distant);
-        // It spins or turns, so it is made for eyes anywhere.
-        Assert.True(far.Eyes.Contains(Vector3.Zero) && far.Eyes.Contains(new Vector3(-900f, 60f, 5000f)));
-        Assert.True(far.Mesh.Triangles.Length < mesh.Triangles.Length * 0.85, $"{far.Mesh.Triangles.Length / 3} of {mesh.Triangles.Length / 3} triangles");
-        Assert.Equal(mesh.Colors.ToHashSet(), far.Mesh.Colors.ToHashSet());
-        // One unit spans far.UnitPixels pixels where the stand-in takes over, and less from there on: every corner of
-        // each lies within half a pixel of the other's surface there.
-        float most = 0.5f / far.UnitPixels;
-        foreach (var (from, to) in new[] { (mesh, far.Mesh), (far.Mesh, mesh) })
-            foreach (var v in from.Vertices)
-            {
-                float d = Triangles(to).Min(t => DistanceToTriangle(v, t));
-                Assert.True(d <= most, $"{model}: {(from == mesh ? "the model's" : "the stand-in's")} corner {v} lies {d * far.UnitPixels:0.00} px off the other");
-            }
+        Assert.NotNull(mesh.Distant);
+        // Each stand-in in turn (a coin's has one of its own, further off), against the model itself.
+        var before = mesh;
+        float beforePixels = float.MaxValue;
+        for (var far = mesh.Distant; far is not null; (before, beforePixels, far) = (far.Mesh, far.UnitPixels, far.Mesh.Distant))
+        {
+            // It spins or turns, so it is made for eyes anywhere.
+            Assert.True(far.Eyes.Contains(Vector3.Zero) && far.Eyes.Contains(new Vector3(-900f, 60f, 5000f)));
+            Assert.True(far.Mesh.Triangles.Length < before.Triangles.Length * 0.85, $"{far.Mesh.Triangles.Length / 3} of {before.Triangles.Length / 3} triangles");
+            Assert.True(far.UnitPixels < beforePixels);
+            Assert.Equal(mesh.Colors.ToHashSet(), far.Mesh.Colors.ToHashSet());
+            // One unit spans far.UnitPixels pixels where the stand-in takes over, and less from there on: every
+            // corner of each lies within half a pixel of the other's surface there.
+            float most = 0.5f / far.UnitPixels;
+            foreach (var (from, to) in new[] { (mesh, far.Mesh), (far.Mesh, mesh) })
+                foreach (var v in from.Vertices)
+                {
+                    float d = Triangles(to).Min(t => DistanceToTriangle(v, t));
+                    Assert.True(d <= most, $"{model}: {(from == mesh ? "the model's" : far.Mesh.Name + "'s")} corner {v} lies {d * far.UnitPixels:0.00} px off the other");
+                }
+        }
     }
 
     /// <summary>How far a point lies from a triangle (its inside, its edges or its corners).</summary>
