@@ -68,9 +68,9 @@ internal static class Scenery
     internal const float FarUnitPixels = 6.65f;
 
     /// <summary>A strip's stand-in has one of its own, lighter still, drawn once one unit at the strip's near end spans
-    /// this many pixels or fewer: some 150 units out in a window 800 pixels tall, where a trunk or a lamp's pole is two
+    /// this many pixels or fewer: some 125 units out in a window 800 pixels tall, where a trunk or a lamp's pole is two
     /// or three pixels wide, a post under the rail less than one.</summary>
-    internal const float FartherUnitPixels = 4.4f;
+    internal const float FartherUnitPixels = 5.3f;
 
     /// <summary>A strip's stand-ins are made for eyes at least this far short of the strip's start, over the road.</summary>
     internal const float FarEyesShort = 50f;

@@ -219,15 +219,16 @@ public sealed class RoadStandInTests
     public static TheoryData<Vector3, float, int> Views => new()
     {
         // One unit 100 out spans 6.65 pixels in a view 800 pixels tall with the game's field of view (665 at one unit);
-        // 150 out, 4.4.
+        // 125 out, 5.3.
         { new Vector3(0f, 6f, -95f), 665f, 0 },
-        { new Vector3(0f, 6f, -120f), 665f, 1 },
-        { new Vector3(0f, 6f, -145f), 665f, 1 },
-        { new Vector3(0f, 6f, -160f), 665f, 2 },
+        { new Vector3(0f, 6f, -105f), 665f, 1 },
+        { new Vector3(0f, 6f, -122f), 665f, 1 },
+        { new Vector3(0f, 6f, -128f), 665f, 2 },
+        { new Vector3(0f, 6f, -200f), 665f, 2 },
         // A view 1920 pixels tall keeps the strip as it is that far out, and takes the stand-ins further off.
         { new Vector3(0f, 6f, -120f), 1597f, 0 },
         { new Vector3(0f, 6f, -245f), 1597f, 1 },
-        { new Vector3(0f, 6f, -370f), 1597f, 2 },
+        { new Vector3(0f, 6f, -305f), 1597f, 2 },
         // Outside the eyes the stand-ins were made for: beside the road, or past the strip's start.
         { new Vector3(30f, 6f, -300f), 665f, 0 },
         { new Vector3(0f, 6f, 10f), 665f, 0 },
