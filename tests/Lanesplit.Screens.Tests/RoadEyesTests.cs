@@ -60,6 +60,91 @@ public sealed class RoadEyesTests
         Assert.True(right >= Road.RiderRight - 0.05f, $"the rider got only to x = {right}");
     }
 
+    [Fact]
+    public void The_posts_sides_left_out_further_off_are_slivers_under_half_a_pixel_as_the_cameras_see_them()
+    {
+        using var w = new ScreensWorld();
+        w.StartRide();
+        var strips = new List<MeshFilter>();
+        w.Host.Objects.FindObjectsOfType(strips);
+        strips.RemoveAll(f => !f.GameObject.Name.StartsWith("Roadside", StringComparison.Ordinal));
+        Assert.NotEmpty(strips);
+        var cameras = new[] { w.Rig.Camera1!, w.Rig.Camera2! };
+        float widest = 0f;
+        long slivers = 0;
+        int frames = 0;
+        void Ride(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                w.Frame();
+                frames++;
+                foreach (var cam in cameras)
+                    // The game's view is 0.6 as wide as it is tall: a window 800 pixels tall, and one 1920 tall
+                    // (1800 of it the view's).
+                    foreach (float height in stackalloc[] { 800f, 1800f })
+                        widest = MathF.Max(widest, WidestLeftOut(cam, height, strips, ref slivers));
+            }
+        }
+
+        foreach (float tilt in new[] { -1f, 1f })
+        {
+            w.Tilt(tilt);
+            for (int i = 0; i < 40 && (tilt < 0f ? w.Player.Transform.Position.X > Road.RiderLeft + 0.05f : w.Player.Transform.Position.X < Road.RiderRight - 0.05f); i++) Ride(30);
+            Ride(30);
+        }
+        w.Tilt(0f);
+        w.Rig.SwitchCamera();
+        Ride(30);
+        w.Crash();
+        Ride(60);
+        Assert.True(slivers > 1000, $"{slivers} faces left out in view over {frames} frames");
+        Assert.True(widest < 0.5f, $"a post's face left out is {widest:0.00} pixels wide in the picture");
+    }
+
+    /// <summary>The widest, in pixels, of the faces a camera's view leaves out of the strips' parts of fine detail
+    /// (see <see cref="MeshPart.DetailPixels"/>), in a view <paramref name="height"/> pixels tall: twice a face's
+    /// area in the picture over its longest side.</summary>
+    private static float WidestLeftOut(Camera cam, float height, List<MeshFilter> strips, ref long slivers)
+    {
+        var t = cam.Transform;
+        var (eye, forward, up) = (t.Position, t.Forward, t.Up);
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        float focal = height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f)), halfW = height * 0.3f, halfH = height * 0.5f;
+        float widest = 0f;
+        Span<Vector2> p = stackalloc Vector2[3];
+        foreach (var f in strips)
+        {
+            var mesh = f.Mesh!;
+            var local = f.Transform.InverseTransformPoint(eye);
+            foreach (var part in mesh.Parts ?? [])
+            {
+                if (part.DetailPixels <= 0f) continue;
+                float nearest = Vector3.Distance(local, Vector3.Clamp(local, part.Bounds.Min, part.Bounds.Max));
+                // Drawn from here: nothing left out.
+                if (focal > part.DetailPixels * nearest) continue;
+                for (int tri = part.FirstTriangle; tri < part.FirstTriangle + part.TriangleCount; tri++)
+                {
+                    bool ahead = true, inside = false;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        var rel = f.Transform.TransformPoint(mesh.Vertices[mesh.Triangles[tri * 3 + k]]) - eye;
+                        float z = Vector3.Dot(rel, forward);
+                        ahead &= z > 0.5f && z < cam.FarClipPlane;
+                        p[k] = new Vector2(focal * Vector3.Dot(rel, right) / z, focal * Vector3.Dot(rel, up) / z);
+                        inside |= MathF.Abs(p[k].X) < halfW && MathF.Abs(p[k].Y) < halfH;
+                    }
+                    if (!ahead || !inside) continue;
+                    float area = MathF.Abs((p[1].X - p[0].X) * (p[2].Y - p[0].Y) - (p[2].X - p[0].X) * (p[1].Y - p[0].Y));
+                    float longest = MathF.Max(Vector2.Distance(p[0], p[1]), MathF.Max(Vector2.Distance(p[1], p[2]), Vector2.Distance(p[2], p[0])));
+                    if (longest > 0f) widest = MathF.Max(widest, area / longest);
+                    slivers++;
+                }
+            }
+        }
+        return widest;
+    }
+
     /// <summary>How far from straight ahead along the road (+z), in degrees, the corners of a view reach: a view
     /// <paramref name="fieldOfView"/> degrees tall and <paramref name="aspect"/> times as wide, from a camera placed as
     /// <paramref name="camera"/> is.</summary>

@@ -91,16 +91,19 @@ internal sealed class ViewVolume
         return true;
     }
 
-    /// <summary>Which of a mesh's parts are drawn: those in view (see <see cref="Mesh.Parts"/>), added to
-    /// <paramref name="runs"/> as runs of triangles, one for each row of parts in view that follow each other in the
-    /// mesh; false when none is in view.</summary>
+    /// <summary>Which of a mesh's parts are drawn: those in view (see <see cref="Mesh.Parts"/>), and of the parts of
+    /// fine detail only those near enough (see <see cref="MeshPart.DetailPixels"/>), added to <paramref name="runs"/>
+    /// as runs of triangles, one for each row of parts drawn that follow each other in the mesh; false when none is
+    /// drawn.</summary>
     /// <param name="hazed">Narrowed to the parts in view: whether any of them may lie as far as the haze.</param>
     public bool PartsInView(MeshPart[] parts, in Matrix4x4 world, List<TriangleRun> runs, ref bool hazed)
     {
         int first = -1, end = -1;
         bool anyHazed = false;
+        Vector3? eye = null;
         for (int i = 0; i < parts.Length; i++)
         {
+            if (parts[i].DetailPixels > 0f && !DetailShows(parts[i], world, ref eye)) continue;
             if (!InView(parts[i].Bounds, world, out _, out bool partHazed)) continue;
             anyHazed |= partHazed;
             var part = parts[i];
@@ -117,6 +120,22 @@ internal sealed class ViewVolume
         runs.Add(new TriangleRun(first, end - first));
         hazed &= anyHazed;
         return true;
+    }
+
+    /// <summary>Whether a part of fine detail is near enough to be drawn: one unit at its box's nearest point spans
+    /// more than its <see cref="MeshPart.DetailPixels"/>. <paramref name="eye"/> is the eye in the mesh's frame, worked
+    /// out at the first part that needs it.</summary>
+    private bool DetailShows(in MeshPart part, in Matrix4x4 world, ref Vector3? eye)
+    {
+        if (eye is null)
+        {
+            if (world.IsIdentity) eye = Eye;
+            else if (Matrix4x4.Invert(world, out var inverse)) eye = Vector3.Transform(Eye, inverse);
+            else return true;
+        }
+        var at = eye.Value;
+        float nearest = Vector3.Distance(at, Vector3.Clamp(at, part.Bounds.Min, part.Bounds.Max));
+        return FocalPixels > part.DetailPixels * nearest;
     }
 
     private static float Reach(Vector3 e, Vector3 ax, Vector3 ay, Vector3 az, Vector3 n) =>

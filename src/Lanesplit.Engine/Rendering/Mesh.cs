@@ -50,7 +50,10 @@ public sealed class Mesh
 /// <param name="FirstTriangle">The run's first triangle (the triangle, not its first index).</param>
 /// <param name="TriangleCount">How many triangles the run holds.</param>
 /// <param name="Bounds">The box around the run's corners, in the mesh's frame.</param>
-public readonly record struct MeshPart(int FirstTriangle, int TriangleCount, Bounds Bounds);
+/// <param name="DetailPixels">For a run of fine detail (faces that are slivers from afar): it is drawn only where one
+/// unit at its box's nearest point spans more than this many of the view's pixels; 0 for a run drawn wherever it is
+/// in view.</param>
+public readonly record struct MeshPart(int FirstTriangle, int TriangleCount, Bounds Bounds, float DetailPixels = 0f);
 
 /// <summary>A mesh to draw instead of another where that one is seen from afar: it leaves out what cannot show from
 /// there (the faces turned away from every eye it is made for, the parts too thin to cover a pixel) and rounds its

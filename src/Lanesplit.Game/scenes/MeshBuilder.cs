@@ -18,6 +18,10 @@ internal sealed class MeshBuilder
 
     public int VertexCount => _vertices.Count;
 
+    /// <summary>Marks what this builder holds as fine detail: as a part of a mesh (see <see cref="Join"/>) it is drawn
+    /// only where one unit spans more than this many pixels (see <see cref="MeshPart.DetailPixels"/>); 0 for always.</summary>
+    public float DetailPixels { get; set; }
+
     /// <summary>Where the eye may be when the mesh is drawn (in the mesh's frame), or null for anywhere: a face turned
     /// away from all of it is left out, as the drawing would drop it anyway.</summary>
     public Bounds? Eyes { get; set; }
@@ -79,8 +83,9 @@ internal sealed class MeshBuilder
     /// <summary>A box around a centre; one colour for all faces.</summary>
     public void Box(Vector3 center, Vector3 size, Color32 color) => Box(center, size, color, color, color);
 
-    /// <summary>A box whose top, sides and bottom may differ in colour (a lit top reads better from the camera).</summary>
-    public void Box(Vector3 center, Vector3 size, Color32 top, Color32 sides, Color32 bottom)
+    /// <summary>A box whose top, sides and bottom may differ in colour (a lit top reads better from the camera); only
+    /// the faces in <paramref name="faces"/>.</summary>
+    public void Box(Vector3 center, Vector3 size, Color32 top, Color32 sides, Color32 bottom, BoxFaces faces = BoxFaces.All)
     {
         var h = size * 0.5f;
         var a = center + new Vector3(-h.X, -h.Y, -h.Z);
@@ -91,12 +96,12 @@ internal sealed class MeshBuilder
         var f = center + new Vector3(h.X, h.Y, -h.Z);
         var g = center + new Vector3(h.X, h.Y, h.Z);
         var k = center + new Vector3(-h.X, h.Y, h.Z);
-        Face(top, e, k, g, f);
-        Face(bottom, a, b, c, d);
-        Face(sides, a, e, f, b);     // back (-z)
-        Face(sides, c, g, k, d);     // front (+z)
-        Face(sides, b, f, g, c);     // right (+x)
-        Face(sides, d, k, e, a);     // left (-x)
+        if ((faces & BoxFaces.Top) != 0) Face(top, e, k, g, f);
+        if ((faces & BoxFaces.Bottom) != 0) Face(bottom, a, b, c, d);
+        if ((faces & BoxFaces.Back) != 0) Face(sides, a, e, f, b);
+        if ((faces & BoxFaces.Front) != 0) Face(sides, c, g, k, d);
+        if ((faces & BoxFaces.Right) != 0) Face(sides, b, f, g, c);
+        if ((faces & BoxFaces.Left) != 0) Face(sides, d, k, e, a);
     }
 
     /// <summary>A wedge over a footprint: full height at the back (-z), falling to <paramref name="frontHeight"/> at
@@ -300,7 +305,8 @@ internal sealed class MeshBuilder
             if (lit is not null) Append(lit, withNormals: true, vertices, normals, colors, triangles, ref v, ref t);
             if (glowing is not null) Append(glowing, withNormals: false, vertices, normals, colors, triangles, ref v, ref t);
             if (runs is null || t == firstIndex) continue;
-            runs[run++] = new MeshPart(firstIndex / 3, (t - firstIndex) / 3, Bounds.Around(vertices.AsSpan(firstVertex, v - firstVertex)));
+            float detail = MathF.Max(lit?.DetailPixels ?? 0f, glowing?.DetailPixels ?? 0f);
+            runs[run++] = new MeshPart(firstIndex / 3, (t - firstIndex) / 3, Bounds.Around(vertices.AsSpan(firstVertex, v - firstVertex)), detail);
         }
         var mesh = new Mesh(name) { Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles, Parts = runs };
         mesh.MarkChanged();
@@ -343,4 +349,18 @@ internal sealed class MeshBuilder
         obj.AddComponent<MeshRenderer>().Material = material;
         return obj;
     }
+}
+
+/// <summary>The faces of a box, by the way each faces: up, down, back (-z, toward an eye behind it on the road), front
+/// (+z), right (+x) and left (-x).</summary>
+[Flags]
+internal enum BoxFaces
+{
+    Top = 1,
+    Bottom = 2,
+    Back = 4,
+    Front = 8,
+    Right = 16,
+    Left = 32,
+    All = Top | Bottom | Back | Front | Right | Left,
 }

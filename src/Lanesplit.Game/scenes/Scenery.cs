@@ -72,6 +72,11 @@ internal static class Scenery
     /// or three pixels wide, a post under the rail less than one.</summary>
     internal const float FartherUnitPixels = 5.3f;
 
+    /// <summary>A post's sides and top (not the face it turns to the eye) are drawn only where one unit at them spans
+    /// more than this many pixels: some 74 units out in a window 800 pixels tall. Further off, as the cameras see them
+    /// from over the road, they are slivers under half a pixel wide beside the front face.</summary>
+    internal const float PostDetailPixels = 9f;
+
     /// <summary>A strip's stand-ins are made for eyes at least this far short of the strip's start, over the road.</summary>
     internal const float FarEyesShort = 50f;
 
@@ -278,16 +283,17 @@ internal static class Scenery
     /// z (and by x near).</summary>
     /// <remarks>A strip near is drawn as parts (see <see cref="Mesh.Parts"/>) from the road outward: the road's
     /// surface, the rails, what else stands beside the road (lamps, posts, bushes, the grass out to
-    /// <see cref="BandLeft"/> or <see cref="BandRight"/>) in the strip's far half and its near half, and beyond that
-    /// the nearest row of trees with the grass out to <see cref="RowsApart"/>, then the rows further out with the
+    /// <see cref="BandLeft"/> or <see cref="BandRight"/>) in the strip's far half and its near half, the sides and tops
+    /// of the posts in its near half and its far half (drawn only near, see <see cref="PostDetailPixels"/>), and beyond
+    /// that the nearest row of trees with the grass out to <see cref="RowsApart"/>, then the rows further out with the
     /// grass there, each in the far half and the near half. A tall, narrow view takes in more of them the further ahead
     /// they lie and the nearer the road, so those it takes in lie mostly together in that order.</remarks>
     private sealed class Strips
     {
         // The parts of a strip near, in their order in its mesh.
-        private const int LeftNearOut = 0, LeftFarOut = 1, LeftNearIn = 2, LeftFarIn = 3, LeftBesideNear = 4, LeftBesideFar = 5, LeftRail = 6,
-            Surface = 7, RightRail = 8, RightBesideFar = 9, RightBesideNear = 10, RightFarIn = 11, RightNearIn = 12, RightFarOut = 13,
-            RightNearOut = 14, Bands = 15;
+        private const int LeftNearOut = 0, LeftFarOut = 1, LeftNearIn = 2, LeftFarIn = 3, LeftPostsFar = 4, LeftPostsNear = 5,
+            LeftBesideNear = 6, LeftBesideFar = 7, LeftRail = 8, Surface = 9, RightRail = 10, RightBesideFar = 11, RightBesideNear = 12,
+            RightPostsNear = 13, RightPostsFar = 14, RightFarIn = 15, RightNearIn = 16, RightFarOut = 17, RightNearOut = 18, Bands = 19;
 
         private float _z0;
         private readonly MeshBuilder[][] _near = new MeshBuilder[Bands][];
@@ -334,6 +340,7 @@ internal static class Scenery
                 {
                     ForCameras(_near[b][i], RoadEyes);
                     ForCameras(_nearGlow[b][i], RoadEyes);
+                    _near[b][i].DetailPixels = b is LeftPostsFar or LeftPostsNear or RightPostsNear or RightPostsFar ? PostDetailPixels : 0f;
                 }
                 // The stand-ins leave out every face that no eye they are made for can see.
                 ForCameras(_far[i], FarEyes(i));
@@ -380,6 +387,11 @@ internal static class Scenery
         /// <summary>The lit builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s
         /// side, in the half of its strip that holds <paramref name="z"/>.</summary>
         public MeshBuilder BesideAt(float z, float x) => Lit(Beside(z, x), Index(z));
+
+        /// <summary>The lit builder for the sides and tops of the posts at <paramref name="z"/> on <paramref name="x"/>'s
+        /// side near, in the half of its strip that holds <paramref name="z"/>.</summary>
+        public MeshBuilder PostSidesAt(float z, float x) =>
+            _near[x < 0f ? (NearHalf(z) ? LeftPostsNear : LeftPostsFar) : (NearHalf(z) ? RightPostsNear : RightPostsFar)][Index(z)];
 
         /// <summary>The glowing builder for what stands beside the road at <paramref name="z"/> on <paramref name="x"/>'s side.</summary>
         public MeshBuilder GlowBesideAt(float z, float x) => Reach switch
@@ -496,8 +508,16 @@ internal static class Scenery
             for (float z = z0; z < z1 && !side.Farther; z += 4f)
             {
                 // Afar a post is its face to the eye, a line a pixel wide.
-                if (side.Far) FrontFace(side.BesideAt(z, x), RailPost, x - 0.07f, x + 0.07f, 0f, 0.9f, z - 0.07f);
-                else side.BesideAt(z, x).Box(new Vector3(x, 0.45f, z), new Vector3(0.14f, 0.9f, 0.14f), RailPost, RailPost, RailPost);
+                if (side.Far)
+                {
+                    FrontFace(side.BesideAt(z, x), RailPost, x - 0.07f, x + 0.07f, 0f, 0.9f, z - 0.07f);
+                    continue;
+                }
+                // Near, its face to the eye with what stands beside the road, and the rest a part of its own.
+                var post = new Vector3(x, 0.45f, z);
+                var size = new Vector3(0.14f, 0.9f, 0.14f);
+                side.BesideAt(z, x).Box(post, size, RailPost, RailPost, RailPost, BoxFaces.Back);
+                side.PostSidesAt(z, x).Box(post, size, RailPost, RailPost, RailPost, BoxFaces.All & ~BoxFaces.Back);
             }
             // The reflectors are specks afar.
             if (side.Far) continue;

@@ -5,8 +5,9 @@ using Lanesplit.Gameplay;
 
 namespace Lanesplit.Tests.Scenes;
 
-/// <summary>The road's strips and chunks are drawn in parts, only those a view takes in: a triangle left out must
-/// never be one the view could show.</summary>
+/// <summary>The road's strips and chunks are drawn in parts, only those a view takes in, and their parts of fine
+/// detail only near: a triangle left out must never be one the view could show, but for detail too far off (how thin
+/// it is there, as the game's cameras see it, is RoadEyesTests').</summary>
 public sealed class RoadPartsTests
 {
     private static readonly Color32 Grey = new(120, 120, 120);
@@ -23,6 +24,8 @@ public sealed class RoadPartsTests
         glow.Box(new Vector3(4f, 7f, 20f), new Vector3(0.5f, 0.1f, 0.3f), Grey);
         var right = new MeshBuilder();
         right.Cone(new Vector3(40f, 0f, 30f), 3f, 6f, 5, Grey);
+        // Fine detail, drawn only near.
+        right.DetailPixels = 7f;
 
         var mesh = MeshBuilder.Join("joined", [(left, null), (empty, null), (middle, glow), (null, null), (right, null)]);
 
@@ -48,6 +51,7 @@ public sealed class RoadPartsTests
             Assert.Equal(box.Min, parts[p].Bounds.Min);
             Assert.Equal(box.Max, parts[p].Bounds.Max);
             Assert.True(Vector3.Distance(centres[p], box.Center) < 0.5f, $"part {p} centred at {box.Center}");
+            Assert.Equal(p == 2 ? 7f : 0f, parts[p].DetailPixels);
         }
         // The glowing faces are the middle part's, after its own, with no normal.
         int lit = middle.VertexCount, glowing = glow.VertexCount;
@@ -71,7 +75,7 @@ public sealed class RoadPartsTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void What_a_view_leaves_out_of_the_road_s_parts_is_all_outside_it_or_in_full_fog(float aspect, int seed)
+    public void What_a_view_leaves_out_of_the_road_s_parts_is_all_outside_it_or_in_full_fog_or_a_sliver_of_detail(float aspect, int seed)
     {
         var chunks = Scenery.MakeRoad(-200f, 1400f, 200f);
         var meshes = chunks.Select(c => c.Mesh).Concat(chunks.SelectMany(c => c.Strips.Select(s => s.Mesh))).ToList();
@@ -79,7 +83,7 @@ public sealed class RoadPartsTests
         var view = new ViewVolume();
         var random = new Random(seed);
         const float fov = 62f, near = 0.5f, far = 260f, fogStart = 200f, fogEnd = 250f;
-        long drawn = 0, leftOut = 0;
+        long drawn = 0, leftOut = 0, slivers = 0;
         var runs = new List<TriangleRun>();
         for (int v = 0; v < 40; v++)
         {
@@ -112,13 +116,20 @@ public sealed class RoadPartsTests
                     if (kept[t]) continue;
                     leftOut++;
                     Span<Vector3> corners = [mesh.Vertices[mesh.Triangles[t * 3]], mesh.Vertices[mesh.Triangles[t * 3 + 1]], mesh.Vertices[mesh.Triangles[t * 3 + 2]]];
-                    Assert.True(Unseen(corners, clip, eye, fogEnd), $"{mesh.Name}, triangle {t} ({corners[0]}, {corners[1]}, {corners[2]}) left out of the view from {eye} along {forward}");
+                    if (Unseen(corners, clip, eye, fogEnd)) continue;
+                    // Else it is fine detail, left out where a unit at its part spans too few pixels.
+                    var part = mesh.Parts!.Single(p => t >= p.FirstTriangle && t < p.FirstTriangle + p.TriangleCount);
+                    float nearest = Vector3.Distance(eye, Vector3.Clamp(eye, part.Bounds.Min, part.Bounds.Max));
+                    Assert.True(part.DetailPixels > 0f && view.FocalPixels <= part.DetailPixels * nearest,
+                        $"{mesh.Name}, triangle {t} ({corners[0]}, {corners[1]}, {corners[2]}) left out of the view from {eye} along {forward}");
+                    slivers++;
                 }
             }
         }
         // The parts do leave a good deal out: the trees and the land beside a narrow view, the land beside a wide one
         // when it is near.
         Assert.True(leftOut > drawn / 10, $"{leftOut} triangles left out, {drawn} drawn");
+        Assert.True(slivers > 0, "no detail left out");
     }
 
     /// <summary>Whether no point of a triangle can show: all its corners lie beyond one of the projection's planes, or
