@@ -19,40 +19,17 @@ public sealed class RoadEyesTests
         var cameras = new[] { w.Rig.Camera1!.Transform, w.Rig.Camera2!.Transform };
         var views = new[] { w.Rig.Camera1!, w.Rig.Camera2! };
         float widest = 0f;
-        float left = float.MaxValue, right = float.MinValue;
-        int frames = 0;
-        void Ride(int n)
+        var (left, right) = RideEdgeToEdge(w, frames =>
         {
-            for (int i = 0; i < n; i++)
+            foreach (var c in cameras)
+                Assert.True(Scenery.RoadEyes.Contains(c.Position), $"frame {frames}: {c.GameObject.Name} at {c.Position}, outside {Scenery.RoadEyes.Min}..{Scenery.RoadEyes.Max}");
+            foreach (var v in views)
             {
-                w.Frame();
-                frames++;
-                foreach (var c in cameras)
-                    Assert.True(Scenery.RoadEyes.Contains(c.Position), $"frame {frames}: {c.GameObject.Name} at {c.Position}, outside {Scenery.RoadEyes.Min}..{Scenery.RoadEyes.Max}");
-                foreach (var v in views)
-                {
-                    float degrees = WidestFromAhead(v.Transform, v.FieldOfView, 16f / 9f);
-                    widest = MathF.Max(widest, degrees);
-                    Assert.True(degrees <= Scenery.RoadSightDegrees, $"frame {frames}: {v.GameObject.Name} takes in {degrees:0.0} degrees from straight ahead, over {Scenery.RoadSightDegrees}");
-                }
-                left = MathF.Min(left, w.Player.Transform.Position.X);
-                right = MathF.Max(right, w.Player.Transform.Position.X);
+                float degrees = WidestFromAhead(v.Transform, v.FieldOfView, 16f / 9f);
+                widest = MathF.Max(widest, degrees);
+                Assert.True(degrees <= Scenery.RoadSightDegrees, $"frame {frames}: {v.GameObject.Name} takes in {degrees:0.0} degrees from straight ahead, over {Scenery.RoadSightDegrees}");
             }
-        }
-
-        // Tilted all the way to one side until the rider is at the road's edge, then to the other.
-        foreach (float tilt in new[] { -1f, 1f })
-        {
-            w.Tilt(tilt);
-            for (int i = 0; i < 60 && (tilt < 0f ? left > Road.RiderLeft + 0.05f : right < Road.RiderRight - 0.05f); i++) Ride(30);
-            Ride(30);
-        }
-        w.Tilt(0f);
-        // The other camera, and a crash at the road's edge, which throws both about for a moment.
-        w.Rig.SwitchCamera();
-        Ride(30);
-        w.Crash();
-        Ride(60);
+        });
         // The cameras do look down the road (the view's corners reach some 50 degrees or more from straight ahead).
         Assert.True(widest > 45f, $"the views reached only {widest} degrees from straight ahead");
         // The ride really went from one edge of the road to the other.
@@ -73,24 +50,41 @@ public sealed class RoadEyesTests
         float widest = 0f;
         long slivers = 0;
         int frames = 0;
+        RideEdgeToEdge(w, frame =>
+        {
+            frames = frame;
+            foreach (var cam in cameras)
+                // The game's view is 0.6 as wide as it is tall: a window 800 pixels tall, and one 1920 tall (1800 of
+                // it the view's).
+                foreach (float height in stackalloc[] { 800f, 1800f })
+                    widest = MathF.Max(widest, WidestLeftOut(cam, height, strips, ref slivers));
+        });
+        Assert.True(slivers > 1000, $"{slivers} faces left out in view over {frames} frames");
+        Assert.True(widest < 0.5f, $"a post's face left out is {widest:0.00} pixels wide in the picture");
+    }
+
+    /// <summary>Rides tilted all the way to one side until the rider is at the road's edge, then to the other, then
+    /// with the other camera, and crashes at the road's edge, which throws both cameras about for a moment;
+    /// <paramref name="everyFrame"/> after each frame, with its number. Returns how far left and right the rider got.</summary>
+    private static (float Left, float Right) RideEdgeToEdge(ScreensWorld w, Action<int> everyFrame)
+    {
+        float left = float.MaxValue, right = float.MinValue;
+        int frames = 0;
         void Ride(int n)
         {
             for (int i = 0; i < n; i++)
             {
                 w.Frame();
-                frames++;
-                foreach (var cam in cameras)
-                    // The game's view is 0.6 as wide as it is tall: a window 800 pixels tall, and one 1920 tall
-                    // (1800 of it the view's).
-                    foreach (float height in stackalloc[] { 800f, 1800f })
-                        widest = MathF.Max(widest, WidestLeftOut(cam, height, strips, ref slivers));
+                everyFrame(++frames);
+                left = MathF.Min(left, w.Player.Transform.Position.X);
+                right = MathF.Max(right, w.Player.Transform.Position.X);
             }
         }
 
         foreach (float tilt in new[] { -1f, 1f })
         {
             w.Tilt(tilt);
-            for (int i = 0; i < 40 && (tilt < 0f ? w.Player.Transform.Position.X > Road.RiderLeft + 0.05f : w.Player.Transform.Position.X < Road.RiderRight - 0.05f); i++) Ride(30);
+            for (int i = 0; i < 60 && (tilt < 0f ? left > Road.RiderLeft + 0.05f : right < Road.RiderRight - 0.05f); i++) Ride(30);
             Ride(30);
         }
         w.Tilt(0f);
@@ -98,8 +92,7 @@ public sealed class RoadEyesTests
         Ride(30);
         w.Crash();
         Ride(60);
-        Assert.True(slivers > 1000, $"{slivers} faces left out in view over {frames} frames");
-        Assert.True(widest < 0.5f, $"a post's face left out is {widest:0.00} pixels wide in the picture");
+        return (left, right);
     }
 
     /// <summary>The widest, in pixels, of the faces a camera's view leaves out of the strips' parts of fine detail
