@@ -257,6 +257,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Blend(false);
         Raylib.BeginShaderMode(_skyShader);
         float x0 = sky.X, x1 = sky.X + sky.W, y0 = sky.Y, y1 = sky.Y + sky.H / 2;
+        // Under where the camera's ground will hide it, the sky is left out (the gradient above stays as it was: it is
+        // clipped, not made shorter). A row more than the ground's edge, for the pixels it crosses.
+        int rows = (int)MathF.Ceiling(SkyRows(cam, sky.H, sky.W / (float)Math.Max(1, sky.H))) + 1;
+        bool cut = rows < sky.H / 2;
+        if (cut) Raylib.BeginScissorMode(sky.X, sky.Y, sky.W, rows);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(zenith.R, zenith.G, zenith.B, zenith.A);
         Rlgl.Vertex3f(x0, y0, -1f);
@@ -268,11 +273,44 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.End();
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        if (cut)
+        {
+            // Back to the view's own clipping: none for a view of the whole window.
+            if (sky.X == 0 && sky.Y == 0 && sky.W == Raylib.GetScreenWidth() && sky.H == Raylib.GetScreenHeight()) Raylib.EndScissorMode();
+            else Raylib.BeginScissorMode(sky.X, sky.Y, sky.W, sky.H);
+        }
         // As the 3D mode expects to find the GL.
         Blend(true);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
+    }
+
+    /// <summary>How many of a view's rows, from its top, the sky must be drawn in: down to where the camera's ground
+    /// (see <see cref="ECamera.GroundAhead"/>) starts to hide it, at either edge of the view; all of them when no ground
+    /// is known.</summary>
+    /// <param name="rows">The view's height in rows.</param>
+    /// <param name="aspect">The view's width over its height.</param>
+    internal static float SkyRows(ECamera cam, float rows, float aspect)
+    {
+        float ahead = cam.GroundAhead;
+        // The ground is drawn as far as the far clip, and no further than where the haze is complete: what lies low and
+        // wholly in it is left out.
+        if (cam.FogEnd > cam.FogStart) ahead = MathF.Min(ahead, cam.FogEnd);
+        ahead = MathF.Min(ahead, cam.FarClipPlane);
+        var t = cam.Transform;
+        var (eye, forward, up, right) = (t.Position, t.Forward, t.Up, t.Right);
+        if (!(ahead > 0f) || up.Y < 0.1f) return rows;
+        float tanV = MathF.Tan(cam.FieldOfView * MathF.PI / 360f), tanH = tanV * aspect;
+        float lowest = 0f;
+        foreach (float side in stackalloc[] { -1f, 1f })
+        {
+            // The ground's lowest plane that far ahead, at the view's edge: how high in the view it shows.
+            float x = side * ahead * tanH;
+            float y = (cam.GroundHeight - eye.Y - right.Y * x - forward.Y * ahead) / up.Y;
+            lowest = MathF.Max(lowest, rows * 0.5f * (1f - y / (ahead * tanV)));
+        }
+        return Math.Clamp(lowest, 0f, rows);
     }
 
     private void CollectCameras(GameHost host)

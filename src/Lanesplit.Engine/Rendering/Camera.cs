@@ -42,6 +42,14 @@ public sealed class Camera : Component
     /// <summary>The fog's colour.</summary>
     public Color32 FogColor { get; set; } = new(170, 200, 230);
 
+    /// <summary>How far ahead of this camera the world's ground is sure to be drawn under the whole width of its view,
+    /// solid and with no gap, at <see cref="GroundHeight"/> or above; 0 when that is not known. The renderer leaves the
+    /// sky out where that ground will hide it.</summary>
+    public float GroundAhead { get; set; }
+
+    /// <summary>The lowest the ground lies (see <see cref="GroundAhead"/>).</summary>
+    public float GroundHeight { get; set; }
+
     /// <summary>How much of a low thing's colour the fog has taken at a distance from the eye, 0..1, as the
     /// world renderer shades it: nothing before <see cref="FogStart"/>, all of it at <see cref="FogEnd"/>, linear
     /// between.</summary>
@@ -78,5 +86,6 @@ public sealed class Camera : Component
         Rect = c.Rect; Depth = c.Depth; BackgroundColor = c.BackgroundColor; IsOverlay = c.IsOverlay;
         UseOcclusionCulling = c.UseOcclusionCulling; AllowHdr = c.AllowHdr; AllowMsaa = c.AllowMsaa;
         FogStart = c.FogStart; FogEnd = c.FogEnd; FogColor = c.FogColor;
+        GroundAhead = c.GroundAhead; GroundHeight = c.GroundHeight;
     }
 }

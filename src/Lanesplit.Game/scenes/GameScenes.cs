@@ -86,6 +86,9 @@ public static class GameScenes
         // The fog closes before the spawn distance, so cars and coins appear out of the haze.
         cam.FogStart = 200f;
         cam.FogEnd = 250f;
+        // The road and its land (the fields, the lowest of it) reach past the far clip ahead and far out to both sides.
+        cam.GroundAhead = cam.FarClipPlane;
+        cam.GroundHeight = Scenery.LowestGround;
         cam.Depth = 0f;
         cam.Enabled = enabled;
         return cam;

@@ -58,6 +58,9 @@ internal static class Scenery
     private static readonly Color32 LampPole = new(150, 154, 162);
     private static readonly Color32 LampGlow = new(255, 246, 200);
 
+    /// <summary>The lowest of the ground: the fields far out (the grass lies a little higher, the road higher still).</summary>
+    internal const float LowestGround = -0.03f;
+
     /// <summary>Length of the roadside strips: everything low beside the road is cut into pieces this long.</summary>
     /// <remarks>Low things far off are lost in the haze, and a short strip that lies wholly in it can be left out
     /// of the picture; a long one would still be drawn whole while its near end is in view.</remarks>
@@ -470,8 +473,8 @@ internal static class Scenery
         for (float z = z0; z < z1; z += 50f)
         {
             uint h = Hash((uint)Wrapped(z) + 101u);
-            far.OuterAt(z, -1f).Ground(-320f, -80f, z, z + 50f, -0.03f, Field(h));
-            far.OuterAt(z, 1f).Ground(80f, 320f, z, z + 50f, -0.03f, Field(h >> 8));
+            far.OuterAt(z, -1f).Ground(-320f, -80f, z, z + 50f, LowestGround, Field(h));
+            far.OuterAt(z, 1f).Ground(80f, 320f, z, z + 50f, LowestGround, Field(h >> 8));
         }
     }
 
