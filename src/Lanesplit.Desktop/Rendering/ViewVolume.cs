@@ -129,13 +129,29 @@ internal sealed class ViewVolume
     {
         if (eye is null)
         {
-            if (world.IsIdentity) eye = Eye;
-            else if (Matrix4x4.Invert(world, out var inverse)) eye = Vector3.Transform(Eye, inverse);
-            else return true;
+            if (!EyeIn(world, out var local)) return true;
+            eye = local;
         }
-        var at = eye.Value;
-        float nearest = Vector3.Distance(at, Vector3.Clamp(at, part.Bounds.Min, part.Bounds.Max));
-        return FocalPixels > part.DetailPixels * nearest;
+        return !UnitSpansAtMost(part.Bounds, eye.Value, FocalPixels, part.DetailPixels);
+    }
+
+    /// <summary>The eye in the frame of a mesh placed by <paramref name="world"/>; false when the placement has no inverse.</summary>
+    public bool EyeIn(in Matrix4x4 world, out Vector3 eye)
+    {
+        eye = Eye;
+        if (world.IsIdentity) return true;
+        if (!Matrix4x4.Invert(world, out var inverse)) return false;
+        eye = Vector3.Transform(Eye, inverse);
+        return true;
+    }
+
+    /// <summary>Whether one unit at the nearest point of <paramref name="box"/> to <paramref name="eye"/> spans at most
+    /// <paramref name="pixels"/> of the view's pixels.</summary>
+    /// <param name="focalPixels">How many of the view's pixels one unit spans at one unit from the eye.</param>
+    public static bool UnitSpansAtMost(Bounds box, Vector3 eye, float focalPixels, float pixels)
+    {
+        float nearest = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
+        return focalPixels <= pixels * nearest;
     }
 
     private static float Reach(Vector3 e, Vector3 ax, Vector3 ay, Vector3 az, Vector3 n) =>

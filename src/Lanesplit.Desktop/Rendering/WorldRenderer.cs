@@ -445,12 +445,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <see cref="InView"/> has just cached.</summary>
     private EMesh SeenFromAfar(EMesh mesh, in Matrix4x4 world)
     {
-        var eye = _volume.Eye;
-        if (!world.IsIdentity)
-        {
-            if (!Matrix4x4.Invert(world, out var inverse)) return mesh;
-            eye = Vector3.Transform(eye, inverse);
-        }
+        if (!_volume.EyeIn(world, out var eye)) return mesh;
         return DrawnFrom(mesh, _meshBounds[mesh].Box, eye, _volume.FocalPixels);
     }
 
@@ -470,9 +465,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <param name="focalPixels">How many of the view's pixels one unit spans at one unit from the eye.</param>
     internal static bool StandsIn(DistantStandIn far, Bounds box, Vector3 eye, float focalPixels)
     {
-        if (!far.Eyes.Contains(eye)) return false;
-        float nearest = Vector3.Distance(eye, Vector3.Clamp(eye, box.Min, box.Max));
-        return focalPixels <= far.UnitPixels * nearest;
+        return far.Eyes.Contains(eye) && ViewVolume.UnitSpansAtMost(box, eye, focalPixels, far.UnitPixels);
     }
 
     // The camera's view being drawn: what of the world it can take in.
